@@ -1,0 +1,2 @@
+Console.WriteLine("Zorbit player: the engine is not wired in yet.");
+return 0;
