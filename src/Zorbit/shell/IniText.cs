@@ -25,6 +25,9 @@ public sealed class IniText
     /// <summary>The lines that were skipped or overridden while parsing, in text order.</summary>
     public IReadOnlyList<IniWarning> Warnings { get; }
 
+    /// <summary>The section names, in the order they first appear.</summary>
+    public IEnumerable<string> SectionNames => _sections.Keys;
+
     /// <summary>Parses an INI text; a null, empty or blank text gives <see cref="Empty"/>.</summary>
     public static IniText Parse(string? text)
     {
