@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+
 namespace ZorbitSuite.Tests;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace ZorbitSuite.Tests;
 /// sometimes reset the wheel; what ran, in which order and in which tick, and what is still pending must match.
 /// </summary>
 [Collection(TimerHelperCollection.Name)]
-public sealed class TimerWheelDifferentialTests
+public sealed class TimerWheelDifferentialTests(ITestOutputHelper output)
 {
     private sealed class HandlerFault(int sn) : Exception($"timer {sn} failed");
 
@@ -115,7 +117,7 @@ public sealed class TimerWheelDifferentialTests
         Assert.Equal(model.Log, real.Log);
         Assert.True(real.Log.Count > 5_000, $"only {real.Log.Count} runs; the sequence exercises too little");
         Assert.All(modelTimers.MovedDown[1..3], moved => Assert.True(moved > 0, "levels 1 and 2 never moved a timer down"));
-        Console.WriteLine($"seed {seed}: {real.Log.Count} runs, moved down {string.Join(",", modelTimers.MovedDown)}");
+        output.WriteLine($"seed {seed}: {real.Log.Count} runs, moved down {string.Join(",", modelTimers.MovedDown)}");
     }
 
     private static string? Record(Action tick)
