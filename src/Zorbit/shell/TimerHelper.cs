@@ -3,8 +3,8 @@ namespace ZorbitSuite;
 /// <summary>
 /// One-shot and repeating timers for game scripts, with 20 ms resolution. The clock is the sum of the frame
 /// deltas passed to <see cref="tick"/>, not the wall clock. Timers sit on a hierarchical wheel of four levels
-/// of 256 slots (20 ms, 5.12 s, about 21.8 min and about 93.2 h wide), so adding, cancelling and firing cost
-/// the same however many timers are pending. All state is process-wide; use it from the frame thread only.
+/// of 256 slots (20 ms, 5.12 s, about 21.8 min and about 93.2 h wide), so adding, cancelling and firing do
+/// constant work however many timers are pending. All state is process-wide; use it from the frame thread only.
 /// </summary>
 public static class TimerHelper
 {
