@@ -91,6 +91,36 @@ public sealed class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void Behaviours_enabled_during_Update_join_from_the_next_frame_and_none_is_called_twice()
+    {
+        TogglesOthers toggler = new SceneObject("Toggler").AddComponent<TogglesOthers>();
+        Counter[] counters = Enumerable.Range(0, 3).Select(i => new SceneObject($"C{i}").AddComponent<Counter>()).ToArray();
+        toggler.Targets = counters;
+        Engine.RunFrames(1, 0.1f);
+        Assert.Equal([0, 0, 1], counters.Select(c => c.Updates));
+        Engine.RunFrames(1, 0.1f);
+        Assert.Equal([1, 1, 2], counters.Select(c => c.Updates));
+    }
+
+    sealed class TogglesOthers : Behaviour
+    {
+        public Counter[] Targets = [];
+        int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 1)
+            {
+                // C0 and C1 have not run yet this frame; they go out and come back.
+                Targets[1].Enabled = false;
+                Targets[1].Enabled = true;
+                Targets[0].Enabled = false;
+                Targets[0].Enabled = true;
+            }
+        }
+    }
+
+    [Fact]
     public void Time_follows_the_manual_clock_and_the_time_scale()
     {
         Assert.Equal(0, Time.FrameCount);
