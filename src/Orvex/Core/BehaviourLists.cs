@@ -89,6 +89,18 @@ internal sealed class BehaviourLists
     static void Run<TCall>(BehaviourList list, TCall call) where TCall : struct, IHandlerCall
     {
         ReadOnlySpan<Behaviour?> entries = list.BeginWalk();
+        try
+        {
+            WalkAll(entries, call);
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+
+    static void WalkAll<TCall>(ReadOnlySpan<Behaviour?> entries, TCall call) where TCall : struct, IHandlerCall
+    {
         int next = 0;
         while (next < entries.Length)
         {
@@ -112,7 +124,6 @@ internal sealed class BehaviourLists
                 next = at + 1;
             }
         }
-        list.EndWalk();
     }
 
     /// <summary>
