@@ -73,6 +73,25 @@ public sealed class PrefsTests : EngineTest
     }
 
     [Fact]
+    public void A_write_cut_short_leaves_the_last_saved_settings_intact()
+    {
+        Prefs.SetInt("Coins", 10);
+        Prefs.Save();
+        // What a crash in the middle of the next write leaves behind: a partial temporary file.
+        File.WriteAllText(PrefsFile + ".tmp", "{\"values\": {\"Coins\": {\"in");
+
+        Restart();
+
+        Assert.Equal(10, Prefs.GetInt("Coins"));
+        Assert.Empty(Errors);
+        Prefs.SetInt("Coins", 11);
+        Prefs.Save();
+        Restart();
+        Assert.Equal(11, Prefs.GetInt("Coins"));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+    }
+
+    [Fact]
     public void DeleteAll_is_persisted()
     {
         Prefs.SetInt("A", 1);
