@@ -22,7 +22,7 @@ public sealed class AssetBundle : EngineObject
 
     readonly BundleFile _file;
     readonly object?[] _built;
-    readonly EngineObject[][] _contents;
+    readonly EngineObject[]?[] _contents;
     readonly bool[] _building;
     readonly List<SceneDescription> _scenes = new();
     readonly bool _listed;
@@ -272,6 +272,21 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
+    /// <summary>Drops the entry that built <paramref name="asset"/> from the cache, so that the next load builds it again.</summary>
+    internal bool Forget(EngineObject asset)
+    {
+        for (int i = 0; i < _built.Length; i++)
+        {
+            if (_built[i] == asset || (_contents[i] is { } contents && Array.IndexOf(contents, asset) >= 0))
+            {
+                _built[i] = null;
+                _contents[i] = null;
+                return true;
+            }
+        }
+        return false;
+    }
+
     internal override void SetName(string name) =>
         throw new InvalidOperationException($"The name of the asset bundle '{Name}' comes from its file and cannot change.");
 
@@ -352,7 +367,7 @@ public sealed class AssetBundle : EngineObject
         {
             return main;
         }
-        EngineObject[] contents = home._contents[index];
+        EngineObject[] contents = home._contents[index]!;
         EngineObject? sub = reference.SubIndex > 0 && home == this
             ? (reference.SubIndex <= contents.Length ? contents[reference.SubIndex - 1] : null)
             : Array.Find(contents, o => AssetTypes.NameOf(o.GetType()) == reference.SubType && o.Name == reference.SubName);
