@@ -55,7 +55,7 @@ public static class Resources
                 return null;
             }
             using Stream stream = entry.Open();
-            return ZipEntries.ReadAll(stream, entry.Length, $"{packagePath}!/{PackageEntry}");
+            return StreamReading.ReadAll(stream, entry.Length, $"{packagePath}!/{PackageEntry}");
         });
     }
 

@@ -159,7 +159,7 @@ public sealed class WebRequest : FrameWait, IDisposable
         }
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         Interlocked.Exchange(ref _expected, stream.Length);
-        return ZipEntries.ReadAll(stream, stream.Length, $"The file '{path}'", Downloaded);
+        return StreamReading.ReadAll(stream, stream.Length, $"The file '{path}'", Downloaded);
     }
 
     byte[] ReadPackageEntry(string address)
@@ -180,7 +180,7 @@ public sealed class WebRequest : FrameWait, IDisposable
             ?? throw new FileNotFoundException($"The package '{package}' holds no entry '{entryName}' (from '{Url}').");
         Interlocked.Exchange(ref _expected, entry.Length);
         using Stream stream = entry.Open();
-        return ZipEntries.ReadAll(stream, entry.Length, $"The entry '{entryName}' of '{package}'", Downloaded);
+        return StreamReading.ReadAll(stream, entry.Length, $"The entry '{entryName}' of '{package}'", Downloaded);
     }
 
     async Task<(byte[]? Data, string? Error)> Download(CancellationToken token)

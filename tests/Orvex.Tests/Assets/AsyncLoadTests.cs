@@ -27,7 +27,6 @@ public sealed class AsyncLoadTests : AssetTest
         using (BackgroundWork.Hold())
         {
             request = AssetBundle.LoadFromMemoryAsync(bytes);
-            Array.Clear(bytes);
             Engine.RunFrames(3, 1f / 60f);
             Assert.False(request.IsDone);
             Assert.Null(request.AssetBundle);

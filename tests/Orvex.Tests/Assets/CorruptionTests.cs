@@ -164,6 +164,19 @@ public sealed class CorruptionTests : AssetTest
         Assert.Contains("does not fit", Assert.Single(Errors));
     }
 
+    [Fact]
+    public void BytesChangedAfterCreationGiveFailedAssetsNotACrash()
+    {
+        byte[] bytes = SampleBundle();
+        AssetBundle bundle = Load(new BuiltBundle("sample", bytes, []));
+        Array.Fill(bytes, (byte)0xFF, bytes.Length / 3, bytes.Length / 3);
+        foreach (string name in bundle.GetAllAssetNames())
+        {
+            bundle.LoadAsset(name);
+        }
+        Assert.NotEmpty(Errors);
+    }
+
     static byte[] Mutate(byte[] original, Random random)
     {
         byte[] bytes = (byte[])original.Clone();

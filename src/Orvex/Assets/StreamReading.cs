@@ -1,7 +1,7 @@
 namespace Orvex;
 
-/// <summary>Reads zip entries whole without trusting the sizes the archive states.</summary>
-internal static class ZipEntries
+/// <summary>Reads streams whole (files, zip entries) without trusting the sizes they state.</summary>
+internal static class StreamReading
 {
     /// <summary>
     /// Reads <paramref name="stream"/> to its end. <paramref name="statedLength"/> only sizes the first buffer;
