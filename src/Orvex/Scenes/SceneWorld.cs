@@ -41,6 +41,15 @@ internal sealed class SceneWorld
 
     public bool IsRegistered(string name) => _descriptions.ContainsKey(name);
 
+    /// <summary>Forgets <paramref name="description"/> when it is still the one registered under its name.</summary>
+    public void Unregister(SceneDescription description)
+    {
+        if (_descriptions.TryGetValue(description.Name, out SceneDescription? registered) && registered == description)
+        {
+            _descriptions.Remove(description.Name);
+        }
+    }
+
     public Scene Load(string name, LoadSceneMode mode)
     {
         SceneDescription description = Describe(name);
