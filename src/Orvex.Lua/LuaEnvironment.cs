@@ -22,6 +22,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
     private readonly Prelude _prelude;
     private readonly ReleaseQueue _releases = new();
     private readonly List<LuaMember> _members = [];
+    private readonly List<MemberKeys> _memberKeys = [];
     private readonly Dictionary<LuaMember, int> _memberIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, InstalledType> _installedByRuntimeType = new();
     private readonly Dictionary<nint, InstalledType> _valueTypesByMetatable = new();
@@ -77,6 +78,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
     public int HostObjectCount => Proxies.Count;
 
     internal LuaBindings Bindings { get; }
+
+    /// <summary>The main Lua thread, for benchmarks that compare against the raw Lua API.</summary>
+    internal nint MainState => _main;
 
     internal ObjectProxies Proxies { get; }
 
@@ -302,6 +306,14 @@ public sealed unsafe class LuaEnvironment : IDisposable
 
     internal LuaMember Member(int id) => _members[id];
 
+    internal MemberKeys MemberKeys(int id) => _memberKeys[id];
+
+    internal int AddMemberKeys(MemberKeys keys)
+    {
+        _memberKeys.Add(keys);
+        return _memberKeys.Count - 1;
+    }
+
     internal int IdOf(LuaMember member)
     {
         if (!_memberIds.TryGetValue(member, out int id))
@@ -448,8 +460,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
                 return LuaNative.lua_toboolean(state, index) != 0;
             case LuaNative.TypeNumber:
                 return LuaNative.lua_isinteger(state, index) != 0
-                    ? LuaNative.lua_tointegerx(state, index, null)
-                    : LuaNative.lua_tonumberx(state, index, null);
+                    ? (object)LuaNative.lua_tointegerx(state, index, null)
+                    : (object)LuaNative.lua_tonumberx(state, index, null);
             case LuaNative.TypeString:
                 return LuaStrings.Read(state, index);
             case LuaNative.TypeTable:

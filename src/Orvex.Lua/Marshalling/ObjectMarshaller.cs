@@ -13,10 +13,10 @@ internal sealed class ObjectMarshaller : LuaMarshaller
     }
 
     public override Expression Read(Expression environment, Expression state, Expression index) =>
-        Expression.Call(Method(nameof(HostObjects.Read)), environment, state, index, Expression.Constant(ExpectedName));
+        Typed(nameof(HostObjects.Read), environment, state, index, allowNull: true);
 
     public override Expression ReadSelf(Expression environment, Expression state, Expression index) =>
-        Expression.Call(Method(nameof(HostObjects.ReadSelf)), environment, state, index, Expression.Constant(ExpectedName));
+        Typed(nameof(HostObjects.ReadSelf), environment, state, index, allowNull: false);
 
     public override Expression Push(Expression environment, Expression state, Expression value) =>
         Expression.Call(environment, LuaEnvironment.PushObjectMethod, state, Expression.Convert(value, typeof(object)));
@@ -35,39 +35,61 @@ internal sealed class ObjectMarshaller : LuaMarshaller
         return target.GetType() == Type ? ExactMatch : LooseMatch;
     }
 
-    private MethodInfo Method(string name) =>
-        typeof(HostObjects).GetMethod(name)!.MakeGenericMethod(Type);
+    /// <summary>
+    /// The object read untyped, then cast in the compiled member where the type is a constant: cheaper than
+    /// a type test inside shared generic code.
+    /// </summary>
+    private Expression Typed(string reader, Expression environment, Expression state, Expression index, bool allowNull)
+    {
+        ParameterExpression target = Expression.Variable(typeof(object), "target");
+        ParameterExpression typed = Expression.Variable(Type, "typed");
+        Expression bad = Expression.Throw(Expression.Call(typeof(HostObjects).GetMethod(nameof(HostObjects.Mismatch))!,
+            state, index, Expression.Constant(ExpectedName)));
+        Expression check = Expression.Equal(typed, Expression.Constant(null, Type));
+        if (allowNull)
+        {
+            check = Expression.AndAlso(Expression.NotEqual(target, Expression.Constant(null)), check);
+        }
+        return Expression.Block(Type, [target, typed],
+            Expression.Assign(target, Expression.Call(typeof(HostObjects).GetMethod(reader)!, environment, state, index, Expression.Constant(ExpectedName))),
+            Expression.Assign(typed, Expression.TypeAs(target, Type)),
+            Expression.IfThen(check, bad),
+            typed);
+    }
 }
 
 /// <summary>Reads of host objects that compiled members call.</summary>
 internal static class HostObjects
 {
-    public static T? Read<T>(LuaEnvironment environment, nint state, int index, string expected)
-        where T : class
+    /// <summary>The host object at <paramref name="index"/>; null for nil and for objects that no longer exist.</summary>
+    public static object? Read(LuaEnvironment environment, nint state, int index, string expected)
     {
         int type = LuaNative.lua_type(state, index);
         if (type is LuaNative.TypeNil or LuaNative.TypeNone)
         {
             return null;
         }
-        if (type == LuaNative.TypeTable && environment.Proxies.Find(state, index)?.Target is T target)
+        if (type == LuaNative.TypeTable && environment.Proxies.Find(state, index) is { } record)
         {
-            return environment.Alive(target) ? target : null;
+            return environment.Alive(record.Target) ? record.Target : null;
         }
-        throw LuaConversionException.Expected(state, index, expected);
+        throw Mismatch(state, index, expected);
     }
 
-    public static T ReadSelf<T>(LuaEnvironment environment, nint state, int index, string expected)
-        where T : class
+    /// <summary>The receiver of a ':' call, which must exist.</summary>
+    public static object ReadSelf(LuaEnvironment environment, nint state, int index, string expected)
     {
-        if (environment.Proxies.Find(state, index)?.Target is T target)
+        if (environment.Proxies.Find(state, index) is { } record)
         {
-            if (!environment.Alive(target))
+            if (!environment.Alive(record.Target))
             {
                 throw new LuaConversionException(index, $"the {expected} has been destroyed");
             }
-            return target;
+            return record.Target;
         }
-        throw LuaConversionException.Expected(state, index, expected);
+        throw Mismatch(state, index, expected);
     }
+
+    public static LuaConversionException Mismatch(nint state, int index, string expected) =>
+        LuaConversionException.Expected(state, index, expected);
 }

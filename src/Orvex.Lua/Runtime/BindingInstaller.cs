@@ -54,8 +54,7 @@ internal sealed unsafe class BindingInstaller
 
     private InstalledType InstallOpaque()
     {
-        LuaNative.lua_createtable(_state, 0, 0);
-        int empty = LuaNative.lua_gettop(_state);
+        var empty = PushMemberTable([]);
         LuaNative.lua_createtable(_state, 0, 4);
         SetField("__newindex", () => PushIndexer(EntryPoints.NewIndex, empty, 0, "host object"));
         SetField("__gc", () => LuaNative.lua_pushcclosure(_state, EntryPoints.Collect, 0));
@@ -81,7 +80,7 @@ internal sealed unsafe class BindingInstaller
 
     private InstalledType InstallClass(TypeBinding binding)
     {
-        int members = PushMemberTable(binding.AllInstanceMembers());
+        var members = PushMemberTable(binding.AllInstanceMembers());
         LuaNative.lua_createtable(_state, 0, 5);
         SetField("__index", () => PushIndexer(EntryPoints.Index, members, EntryPoints.CacheMethods, binding.LuaPath));
         SetField("__newindex", () => PushIndexer(EntryPoints.NewIndex, members, 0, binding.LuaPath));
@@ -104,7 +103,7 @@ internal sealed unsafe class BindingInstaller
             describe.Prepare(_environment.Bindings);
             binding.Operators["__tostring"] = describe;
         }
-        int members = PushMemberTable(binding.AllInstanceMembers());
+        var members = PushMemberTable(binding.AllInstanceMembers());
         LuaNative.lua_createtable(_state, 0, 4 + binding.Operators.Count);
         SetField("__index", () => PushIndexer(EntryPoints.Index, members, 0, binding.LuaPath));
         foreach ((string metamethod, MethodGroup group) in binding.Operators)
@@ -160,7 +159,7 @@ internal sealed unsafe class BindingInstaller
     private void PlaceTypeTable(TypeBinding binding)
     {
         var statics = binding.StaticMembers;
-        int members = PushMemberTable(statics.Where(m => !m.Value.IsCallable));
+        var members = PushMemberTable(statics.Where(m => !m.Value.IsCallable));
         LuaNative.lua_createtable(_state, 0, statics.Count);
         foreach ((string name, LuaMember member) in statics.Where(m => m.Value.IsCallable))
         {
@@ -176,20 +175,24 @@ internal sealed unsafe class BindingInstaller
     }
 
     /// <summary>Pushes a table of name to member (a closure for callables, an id otherwise); returns its index.</summary>
-    private int PushMemberTable(IEnumerable<KeyValuePair<string, LuaMember>> members)
+    private (int Index, int Keys) PushMemberTable(IEnumerable<KeyValuePair<string, LuaMember>> members)
     {
+        var keys = new MemberKeys();
         LuaNative.lua_createtable(_state, 0, 8);
         foreach ((string name, LuaMember member) in members)
         {
-            SetField(name, () => _environment.PushMember(_state, member));
+            LuaStrings.Push(_state, name);
+            keys.Add(_state, member);
+            _environment.PushMember(_state, member);
+            LuaNative.lua_rawset(_state, -3);
         }
-        return LuaNative.lua_gettop(_state);
+        return (LuaNative.lua_gettop(_state), _environment.AddMemberKeys(keys));
     }
 
-    private void PushIndexer(delegate* unmanaged[Cdecl]<nint, int> entry, int members, long flags, string owner)
+    private void PushIndexer(delegate* unmanaged[Cdecl]<nint, int> entry, (int Index, int Keys) members, long flags, string owner)
     {
-        LuaNative.lua_pushvalue(_state, members);
-        LuaNative.lua_pushinteger(_state, flags);
+        LuaNative.lua_pushvalue(_state, members.Index);
+        LuaNative.lua_pushinteger(_state, ((long)members.Keys << 1) | flags);
         LuaStrings.Push(_state, owner);
         LuaNative.lua_pushcclosure(_state, entry, 3);
     }

@@ -56,22 +56,26 @@ internal static unsafe class EntryPoints
         Exception error;
         try
         {
-            LuaNative.lua_pushvalue(state, 2);
-            int type = LuaNative.lua_rawget(state, LuaNative.UpvalueIndex(1));
+            long setting = LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(2), null);
+            member = FindMember(environment, state, setting);
             int results = 1;
-            if (type == LuaNative.TypeFunction)
+            if (member is null)
             {
-                if ((LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(2), null) & CacheMethods) != 0)
+                LuaNative.lua_pushnil(state);
+            }
+            else if (member.IsCallable)
+            {
+                LuaNative.lua_pushvalue(state, 2);
+                LuaNative.lua_rawget(state, LuaNative.UpvalueIndex(1));
+                if ((setting & CacheMethods) != 0)
                 {
                     LuaNative.lua_pushvalue(state, 2);
                     LuaNative.lua_pushvalue(state, -2);
                     LuaNative.lua_rawset(state, 1);
                 }
             }
-            else if (type == LuaNative.TypeNumber)
+            else
             {
-                member = environment.Member((int)LuaNative.lua_tointegerx(state, -1, null));
-                LuaNative.lua_settop(state, -2);
                 results = member.Get(environment, state);
             }
             environment.CurrentState = outer;
@@ -95,17 +99,15 @@ internal static unsafe class EntryPoints
         Exception error;
         try
         {
-            LuaNative.lua_pushvalue(state, 2);
-            int type = LuaNative.lua_rawget(state, LuaNative.UpvalueIndex(1));
-            if (type != LuaNative.TypeNumber)
+            member = FindMember(environment, state, LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(2), null));
+            if (member is null || member.IsCallable)
             {
                 string owner = LuaStrings.Read(state, LuaNative.UpvalueIndex(3));
                 string key = LuaNative.lua_type(state, 2) == LuaNative.TypeString ? LuaStrings.Read(state, 2) : LuaStrings.TypeName(state, 2);
-                throw new InvalidOperationException(type == LuaNative.TypeFunction
-                    ? $"'{key}' is a method of {owner} and cannot be assigned"
-                    : $"{owner} has no member '{key}'");
+                throw new InvalidOperationException(member is null
+                    ? $"{owner} has no member '{key}'"
+                    : $"'{key}' is a method of {owner} and cannot be assigned");
             }
-            member = environment.Member((int)LuaNative.lua_tointegerx(state, -1, null));
             LuaNative.lua_settop(state, 3);
             member.Set(environment, state);
             environment.CurrentState = outer;
@@ -117,6 +119,29 @@ internal static unsafe class EntryPoints
         }
         environment.CurrentState = outer;
         return environment.RaiseFromHost(state, error, member, HostFailure.Write);
+    }
+
+    /// <summary>The member named by the key at index 2: by the key's address first, else through the Lua member table.</summary>
+    private static LuaMember? FindMember(LuaEnvironment environment, nint state, long setting)
+    {
+        if (LuaNative.lua_type(state, 2) != LuaNative.TypeString)
+        {
+            return null;
+        }
+        if (environment.MemberKeys((int)(setting >> 1)).Find(state, 2) is { } known)
+        {
+            return known;
+        }
+        LuaNative.lua_pushvalue(state, 2);
+        int type = LuaNative.lua_rawget(state, LuaNative.UpvalueIndex(1));
+        LuaMember? member = type switch
+        {
+            LuaNative.TypeNumber => environment.Member((int)LuaNative.lua_tointegerx(state, -1, null)),
+            LuaNative.TypeFunction => UnnamedMethod.Instance,
+            _ => null,
+        };
+        LuaNative.lua_settop(state, -2);
+        return member;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -195,6 +220,19 @@ internal static unsafe class EntryPoints
         environment.CurrentState = outer;
         return environment.RaiseFromHost(state, error, member, HostFailure.Event);
     }
+}
+
+/// <summary>Stands for a method found through the Lua member table (names too long for Lua to intern).</summary>
+internal sealed class UnnamedMethod : LuaMember
+{
+    public static readonly UnnamedMethod Instance = new();
+
+    private UnnamedMethod()
+        : base("method")
+    {
+    }
+
+    public override bool IsCallable => true;
 }
 
 /// <summary>What a failing host entry was doing, for the message.</summary>

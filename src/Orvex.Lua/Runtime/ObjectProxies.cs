@@ -15,6 +15,7 @@ internal sealed class ObjectProxies
     private readonly Stack<int> _freeSlots = new();
     private readonly int _weakRef;
     private int _nextSlot = 1;
+    private ProxyRecord? _last;
 
     public unsafe ObjectProxies(nint state)
     {
@@ -63,8 +64,22 @@ internal sealed class ObjectProxies
         LuaNative.lua_settop(state, -2);
     }
 
-    public ProxyRecord? Find(nint state, int index) =>
-        _byPointer.TryGetValue(LuaNative.lua_topointer(state, index), out ProxyRecord? record) ? record : null;
+    /// <summary>The record of the proxy at <paramref name="index"/>; scripts call one object several times in a row, so the last one is kept at hand.</summary>
+    public ProxyRecord? Find(nint state, int index)
+    {
+        nint pointer = LuaNative.lua_topointer(state, index);
+        ProxyRecord? last = _last;
+        if (last is not null && last.Pointer == pointer)
+        {
+            return last;
+        }
+        if (!_byPointer.TryGetValue(pointer, out ProxyRecord? record))
+        {
+            return null;
+        }
+        _last = record;
+        return record;
+    }
 
     /// <summary>Called by the proxy's finalizer.</summary>
     public void Collected(nint pointer)
@@ -72,6 +87,10 @@ internal sealed class ObjectProxies
         if (!_byPointer.Remove(pointer, out ProxyRecord? record))
         {
             return;
+        }
+        if (_last == record)
+        {
+            _last = null;
         }
         if (_byObject.TryGetValue(record.Target, out ProxyRecord? current) && current == record)
         {
