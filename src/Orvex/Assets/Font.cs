@@ -1,0 +1,54 @@
+using System.Buffers.Binary;
+
+namespace Orvex;
+
+/// <summary>A font: the data of a TrueType or OpenType file and the name of its family.</summary>
+public sealed class Font : EngineObject, IRestoredAsset
+{
+    [SerializeField] string _familyName = "";
+    [SerializeField] byte[] _data = [];
+
+    Font()
+    {
+    }
+
+    /// <summary>
+    /// Creates a font from the bytes of a font file (TrueType, OpenType or a collection). The bytes are
+    /// copied; anything that does not start like a font file is refused.
+    /// </summary>
+    public Font(string name, ReadOnlySpan<byte> fontFile, string familyName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(familyName);
+        Name = name;
+        if (!LooksLikeFont(fontFile))
+        {
+            throw new ArgumentException($"The data given for the font '{name}' ({fontFile.Length} bytes) is not a TrueType or OpenType file.", nameof(fontFile));
+        }
+        _data = fontFile.ToArray();
+        _familyName = familyName;
+    }
+
+    /// <summary>The font's family name, such as "Inter".</summary>
+    public string FamilyName => _familyName;
+
+    /// <summary>The bytes of the font file, as a read-only view.</summary>
+    public ReadOnlySpan<byte> Data => _data;
+
+    void IRestoredAsset.OnRestored()
+    {
+        if (string.IsNullOrEmpty(_familyName) || !LooksLikeFont(_data))
+        {
+            throw new InvalidDataException($"The font '{Name}' holds no font file or no family name.");
+        }
+    }
+
+    static bool LooksLikeFont(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12)
+        {
+            return false;
+        }
+        uint tag = BinaryPrimitives.ReadUInt32BigEndian(data);
+        return tag is 0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */ or 0x74746366u /* ttcf */;
+    }
+}

@@ -1,0 +1,128 @@
+namespace Orvex;
+
+/// <summary>
+/// A two-dimensional image: width, height, pixel format and its pixels. Pixels are kept in memory and can
+/// be read and written; <see cref="Apply"/> tells renderers that the pixels changed.
+/// </summary>
+/// <remarks>
+/// Rows run from the bottom of the image to the top (y grows upward, as rectangles and sprites measure
+/// it); within a row pixels run left to right, four bytes each (red, green, blue, alpha).
+/// </remarks>
+public sealed class Texture2D : EngineObject, IRestoredAsset
+{
+    /// <summary>The largest width or height a texture may have.</summary>
+    public const int MaxSize = 16384;
+
+    [SerializeField] int _width;
+    [SerializeField] int _height;
+    [SerializeField] TextureFormat _format = TextureFormat.RGBA32;
+    [SerializeField] byte[] _pixels = [];
+
+    Texture2D()
+    {
+    }
+
+    /// <summary>Creates a texture of the given size with every pixel transparent black.</summary>
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32)
+    {
+        CheckSize(width, height);
+        if (format != TextureFormat.RGBA32)
+        {
+            throw new ArgumentOutOfRangeException(nameof(format), format, "Textures are stored as RGBA32.");
+        }
+        _width = width;
+        _height = height;
+        _format = format;
+        _pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>Width in pixels.</summary>
+    public int Width => _width;
+
+    /// <summary>Height in pixels.</summary>
+    public int Height => _height;
+
+    /// <summary>The pixel format.</summary>
+    public TextureFormat Format => _format;
+
+    /// <summary>The name of the pixel format, such as "RGBA32".</summary>
+    public string FormatName => _format.ToString();
+
+    /// <summary>
+    /// Counts the calls of <see cref="Apply"/>. A renderer that keeps a copy of the pixels on the graphics
+    /// device compares it with the number it uploaded and uploads again when it differs.
+    /// </summary>
+    public int Version { get; private set; }
+
+    /// <summary>The colour of the pixel at column <paramref name="x"/>, row <paramref name="y"/> (row 0 at the bottom).</summary>
+    public Color GetPixel(int x, int y)
+    {
+        int i = Index(x, y);
+        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
+    /// <summary>Sets the pixel at column <paramref name="x"/>, row <paramref name="y"/>; channels are clamped to 0..1. Call <see cref="Apply"/> when done.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        int i = Index(x, y);
+        _pixels[i] = ToByte(color.R);
+        _pixels[i + 1] = ToByte(color.G);
+        _pixels[i + 2] = ToByte(color.B);
+        _pixels[i + 3] = ToByte(color.A);
+    }
+
+    /// <summary>All pixels as a read-only view: rows bottom to top, four bytes (RGBA) per pixel.</summary>
+    public ReadOnlySpan<byte> GetPixelData() => _pixels;
+
+    /// <summary>Replaces all pixels with <paramref name="rgba"/>, laid out as <see cref="GetPixelData"/> returns them. Call <see cref="Apply"/> when done.</summary>
+    public void SetPixelData(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != _pixels.Length)
+        {
+            throw new ArgumentException($"{rgba.Length} bytes given for a {_width}x{_height} RGBA32 texture, which needs {_pixels.Length}.", nameof(rgba));
+        }
+        rgba.CopyTo(_pixels);
+    }
+
+    /// <summary>Marks the pixels as changed so that renderers upload them again (<see cref="Version"/> goes up by one).</summary>
+    public void Apply() => Version++;
+
+    void IRestoredAsset.OnRestored()
+    {
+        if (_width < 1 || _height < 1 || _width > MaxSize || _height > MaxSize)
+        {
+            throw new InvalidDataException($"The texture '{Name}' has the size {_width}x{_height}; sizes run from 1 to {MaxSize}.");
+        }
+        if (_format != TextureFormat.RGBA32)
+        {
+            throw new InvalidDataException($"The texture '{Name}' has the unknown pixel format {(int)_format}.");
+        }
+        if (_pixels is null || _pixels.Length != _width * _height * 4)
+        {
+            throw new InvalidDataException($"The texture '{Name}' ({_width}x{_height}) holds {_pixels?.Length ?? 0} bytes of pixels instead of {_width * _height * 4}.");
+        }
+    }
+
+    int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)_width || (uint)y >= (uint)_height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"The pixel ({x}, {y}) lies outside the {_width}x{_height} texture '{Name}'.");
+        }
+        return (y * _width + x) * 4;
+    }
+
+    static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+
+    static void CheckSize(int width, int height)
+    {
+        if (width < 1 || width > MaxSize)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), width, $"A texture is 1 to {MaxSize} pixels wide.");
+        }
+        if (height < 1 || height > MaxSize)
+        {
+            throw new ArgumentOutOfRangeException(nameof(height), height, $"A texture is 1 to {MaxSize} pixels high.");
+        }
+    }
+}

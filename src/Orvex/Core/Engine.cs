@@ -1,0 +1,268 @@
+namespace Orvex;
+
+/// <summary>
+/// The engine: owns the world (scenes, objects, behaviours, frame tasks), time, input, application state
+/// and stored settings, and drives frames. One engine runs at a time and is the one the static facades
+/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="Scenes"/>, <see cref="Application"/>,
+/// <see cref="Prefs"/>) speak for. Dispose it to end it.
+/// </summary>
+/// <remarks>
+/// Order of a frame: time; input; focus and quit notices; Start of new behaviours; Update; scenes loading
+/// over frames, then frame tasks waiting for a frame, seconds or a condition; LateUpdate; drawing;
+/// end-of-frame tasks; end-of-frame destruction. An error raised by game code in any step is reported to
+/// the <see cref="Console"/> and the frame goes on. Frames run on the thread that created the engine.
+/// </remarks>
+public sealed class Engine : IDisposable
+{
+    static Engine? s_current;
+
+    readonly int _threadId = Environment.CurrentManagedThreadId;
+    readonly IInputBackend? _inputBackend;
+    readonly IFrameRenderer? _renderer;
+    readonly List<bool> _focusNotices = new();
+    bool _lastReportedFocus;
+    bool _quitRequested;
+    bool _inFrame;
+    bool _disposed;
+
+    /// <summary>Creates an engine and makes it the running one. Only one engine may run at a time.</summary>
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        if (s_current is not null)
+        {
+            throw new InvalidOperationException("Another Orvex engine is still running; dispose it before creating a new one.");
+        }
+        if (!(options.MaximumDeltaTime > 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.MaximumDeltaTime, "MaximumDeltaTime must be more than 0 seconds.");
+        }
+        Clock = options.Clock ?? new ManualClock();
+        Settings = options.Application
+            ?? ApplicationSettings.ForProfile(DevicePlatform.Editor, Path.Combine(Path.GetTempPath(), "orvex", Guid.NewGuid().ToString("N")));
+        _inputBackend = options.InputBackend;
+        _renderer = options.Renderer;
+        IsFocused = Settings.StartsFocused;
+        _lastReportedFocus = IsFocused;
+
+        TimeState = new TimeState(Clock, options.MaximumDeltaTime);
+        Input = new InputState();
+        Types = new TypeRegistry();
+        Prefs = new PrefsStore(Settings.PersistentDataPath);
+        Behaviours = new BehaviourLists();
+        Tasks = new TaskScheduler(this);
+        Destroyer = new DestroyQueue(this);
+        World = new SceneWorld(this);
+        s_current = this;
+    }
+
+    /// <summary>The running engine, or null when none runs.</summary>
+    public static Engine? Current => s_current;
+
+    /// <summary>The clock this engine measures frames with.</summary>
+    public IClock Clock { get; }
+
+    /// <summary>The application and device settings the host gave.</summary>
+    public ApplicationSettings Settings { get; }
+
+    /// <summary>The input state; feed it between frames when no <see cref="IInputBackend"/> does.</summary>
+    public InputState Input { get; }
+
+    /// <summary>The classes by name from which templates, scenes and scripts create components.</summary>
+    public TypeRegistry Types { get; }
+
+    /// <summary>True until the engine has quit.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Whether the application has focus, as last delivered to behaviours.</summary>
+    public bool IsFocused { get; private set; }
+
+    /// <summary>True once quitting has begun.</summary>
+    public bool IsQuitting { get; private set; }
+
+    internal TimeState TimeState { get; }
+    internal PrefsStore Prefs { get; }
+    internal BehaviourLists Behaviours { get; }
+    internal TaskScheduler Tasks { get; }
+    internal DestroyQueue Destroyer { get; }
+    internal SceneWorld World { get; }
+
+    internal static Engine Require() =>
+        s_current ?? throw new InvalidOperationException("No Orvex engine is running: create an Orvex.Engine first.");
+
+    /// <summary>Runs one frame, timed by the engine's clock. Does nothing once the engine has quit.</summary>
+    public void Frame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Environment.CurrentManagedThreadId != _threadId)
+        {
+            throw new InvalidOperationException("Frames run on the thread that created the engine.");
+        }
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("A frame is already running; Frame cannot be called from inside a frame.");
+        }
+        if (!IsRunning)
+        {
+            return;
+        }
+        _inFrame = true;
+        try
+        {
+            TimeState.BeginFrame();
+            PollInput();
+            Input.BeginFrame();
+            DeliverNotices();
+            if (!IsRunning)
+            {
+                return;
+            }
+            Behaviours.RunStarts();
+            Behaviours.RunUpdate();
+            World.StepOperations();
+            Tasks.RunFrameWaits();
+            Behaviours.RunLateUpdate();
+            Render();
+            Tasks.RunEndOfFrame();
+            Destroyer.RunEndOfFrame();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="count"/> frames, moving the engine's <see cref="ManualClock"/> forward by
+    /// <paramref name="deltaTime"/> seconds before each. Stops early when the engine quits.
+    /// </summary>
+    public void RunFrames(int count, float deltaTime)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (Clock is not ManualClock manual)
+        {
+            throw new InvalidOperationException($"RunFrames needs a ManualClock; this engine runs on a {Clock.GetType().Name}. Call Frame instead.");
+        }
+        for (int i = 0; i < count && IsRunning; i++)
+        {
+            manual.Advance(deltaTime);
+            Frame();
+        }
+    }
+
+    /// <summary>
+    /// Reports that the application gained or lost focus. Behaviours receive OnApplicationFocus at the start
+    /// of the next frame; losing focus also saves the stored settings.
+    /// </summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (hasFocus == _lastReportedFocus)
+        {
+            return;
+        }
+        _lastReportedFocus = hasFocus;
+        _focusNotices.Add(hasFocus);
+    }
+
+    internal void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Quits when still running (OnApplicationQuit, settings saved, everything destroyed) and stops being the running engine.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        try
+        {
+            if (IsRunning)
+            {
+                Quit();
+            }
+        }
+        finally
+        {
+            _disposed = true;
+            if (s_current == this)
+            {
+                s_current = null;
+            }
+        }
+    }
+
+    void PollInput()
+    {
+        if (_inputBackend is null)
+        {
+            return;
+        }
+        try
+        {
+            _inputBackend.Poll(Input);
+        }
+        catch (Exception ex)
+        {
+            Console.LogException(ex, "polling input");
+        }
+    }
+
+    void DeliverNotices()
+    {
+        for (int i = 0; i < _focusNotices.Count; i++)
+        {
+            bool hasFocus = _focusNotices[i];
+            IsFocused = hasFocus;
+            Behaviours.RunFocus(hasFocus);
+            if (!hasFocus)
+            {
+                SavePrefs();
+            }
+        }
+        _focusNotices.Clear();
+        if (_quitRequested)
+        {
+            Quit();
+        }
+    }
+
+    void Render()
+    {
+        if (_renderer is null)
+        {
+            return;
+        }
+        try
+        {
+            _renderer.Render(this);
+        }
+        catch (Exception ex)
+        {
+            Console.LogException(ex, "drawing the frame");
+        }
+    }
+
+    void Quit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+        IsQuitting = true;
+        Behaviours.RunQuit();
+        SavePrefs();
+        World.DestroyAll();
+        IsRunning = false;
+    }
+
+    void SavePrefs()
+    {
+        try
+        {
+            Prefs.Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.LogException(ex, "saving the stored settings");
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Orvex;
+
+/// <summary>What a host gives a new <see cref="Engine"/>.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The clock frames are measured with; a <see cref="ManualClock"/> when not set.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Application and device settings; an editor profile in a fresh temporary folder when not set.</summary>
+    public ApplicationSettings? Application { get; init; }
+
+    /// <summary>The input source polled every frame; none when not set (input is then fed through <see cref="Engine.Input"/>).</summary>
+    public IInputBackend? InputBackend { get; init; }
+
+    /// <summary>Draws each frame; none when not set (headless).</summary>
+    public IFrameRenderer? Renderer { get; init; }
+
+    /// <summary>The longest real step one frame may stand for, in seconds; longer pauses are cut to it. No limit when not set.</summary>
+    public double MaximumDeltaTime { get; init; } = double.PositiveInfinity;
+}

@@ -1,0 +1,151 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Orvex;
+
+/// <summary>
+/// Everything the host tells the engine about the application and the device: platform, build flags,
+/// the four folders and device information. <see cref="Application"/> reads it. Use
+/// <see cref="ForProfile"/> for a consistent device profile rooted in a folder of this machine, then
+/// adjust single values with <c>with</c>.
+/// </summary>
+public sealed record ApplicationSettings
+{
+    /// <summary>The device kind.</summary>
+    public required DevicePlatform Platform { get; init; }
+
+    /// <summary>The desktop operating system under the editor or a desktop player; defaults to the machine's own.</summary>
+    public DesktopOS HostOS { get; init; } = CurrentOS();
+
+    /// <summary>Whether this is a development build (extra logging, diagnostics).</summary>
+    public bool IsDevelopmentBuild { get; init; }
+
+    /// <summary>The product's display name.</summary>
+    public string ProductName { get; init; } = "Zorbit";
+
+    /// <summary>The application identifier (package name), such as "com.example.game".</summary>
+    public string Identifier { get; init; } = "com.zorbit.game";
+
+    /// <summary>The application data folder; on Android the path of the application package.</summary>
+    public required string DataPath { get; init; }
+
+    /// <summary>The read-only folder packaged with the application; on Android a "jar:file://…!/assets" address inside the package.</summary>
+    public required string StreamingAssetsPath { get; init; }
+
+    /// <summary>The writable per-user folder that persists between runs.</summary>
+    public required string PersistentDataPath { get; init; }
+
+    /// <summary>The writable folder for caches the system may clear.</summary>
+    public required string TemporaryCachePath { get; init; }
+
+    /// <summary>The device model text.</summary>
+    public string DeviceModel { get; init; } = "Unknown device";
+
+    /// <summary>An identifier of the device that stays the same between runs.</summary>
+    public string DeviceUniqueIdentifier { get; init; } = "";
+
+    /// <summary>The graphics device and API version text.</summary>
+    public string GraphicsDeviceVersion { get; init; } = "Headless";
+
+    /// <summary>Whether the application has focus when the engine starts.</summary>
+    public bool StartsFocused { get; init; } = true;
+
+    /// <summary>
+    /// The settings of a device profile whose folders all lie under <paramref name="deviceRoot"/> (a folder
+    /// of this machine standing in for the device's storage), laid out as that platform lays them out.
+    /// No folder is created here.
+    /// </summary>
+    public static ApplicationSettings ForProfile(DevicePlatform platform, string deviceRoot, string productName = "Zorbit", string identifier = "com.zorbit.game")
+    {
+        ArgumentException.ThrowIfNullOrEmpty(deviceRoot);
+        ArgumentException.ThrowIfNullOrEmpty(productName);
+        ArgumentException.ThrowIfNullOrEmpty(identifier);
+        string root = Path.GetFullPath(deviceRoot).Replace('\\', '/').TrimEnd('/');
+        string deviceId = DeviceId(platform, root);
+        string desktop = $"{Environment.MachineName} ({RuntimeInformation.OSDescription})";
+        switch (platform)
+        {
+            case DevicePlatform.Editor:
+                return new ApplicationSettings
+                {
+                    Platform = platform,
+                    IsDevelopmentBuild = true,
+                    ProductName = productName,
+                    Identifier = identifier,
+                    DataPath = $"{root}/Assets",
+                    StreamingAssetsPath = $"{root}/Assets/StreamingAssets",
+                    PersistentDataPath = $"{root}/PersistentData/{identifier}",
+                    TemporaryCachePath = $"{root}/Temp/{identifier}",
+                    DeviceModel = desktop,
+                    DeviceUniqueIdentifier = deviceId,
+                };
+            case DevicePlatform.Android:
+                string package = $"{root}/data/app/{identifier}/base.apk";
+                return new ApplicationSettings
+                {
+                    Platform = platform,
+                    ProductName = productName,
+                    Identifier = identifier,
+                    DataPath = package,
+                    StreamingAssetsPath = $"jar:file://{package}!/assets",
+                    PersistentDataPath = $"{root}/storage/emulated/0/Android/data/{identifier}/files",
+                    TemporaryCachePath = $"{root}/storage/emulated/0/Android/data/{identifier}/cache",
+                    DeviceModel = "Orvex Virtual Phone",
+                    DeviceUniqueIdentifier = deviceId,
+                };
+            case DevicePlatform.Windows:
+                return new ApplicationSettings
+                {
+                    Platform = platform,
+                    HostOS = DesktopOS.Windows,
+                    ProductName = productName,
+                    Identifier = identifier,
+                    DataPath = $"{root}/{productName}_Data",
+                    StreamingAssetsPath = $"{root}/{productName}_Data/StreamingAssets",
+                    PersistentDataPath = $"{root}/AppData/LocalLow/{identifier}",
+                    TemporaryCachePath = $"{root}/AppData/Local/Temp/{identifier}",
+                    DeviceModel = desktop,
+                    DeviceUniqueIdentifier = deviceId,
+                };
+            case DevicePlatform.MacOS:
+                return new ApplicationSettings
+                {
+                    Platform = platform,
+                    HostOS = DesktopOS.MacOS,
+                    ProductName = productName,
+                    Identifier = identifier,
+                    DataPath = $"{root}/{productName}.app/Contents",
+                    StreamingAssetsPath = $"{root}/{productName}.app/Contents/Resources/Data/StreamingAssets",
+                    PersistentDataPath = $"{root}/Library/Application Support/{identifier}",
+                    TemporaryCachePath = $"{root}/Library/Caches/{identifier}",
+                    DeviceModel = desktop,
+                    DeviceUniqueIdentifier = deviceId,
+                };
+            case DevicePlatform.iOS:
+                return new ApplicationSettings
+                {
+                    Platform = platform,
+                    ProductName = productName,
+                    Identifier = identifier,
+                    DataPath = $"{root}/{productName}.app/Data",
+                    StreamingAssetsPath = $"{root}/{productName}.app/Data/Raw",
+                    PersistentDataPath = $"{root}/Documents",
+                    TemporaryCachePath = $"{root}/Library/Caches",
+                    DeviceModel = "Orvex Virtual iPhone",
+                    DeviceUniqueIdentifier = deviceId,
+                };
+            default:
+                throw new ArgumentOutOfRangeException(nameof(platform), platform, "Unknown device platform.");
+        }
+    }
+
+    static string DeviceId(DevicePlatform platform, string root)
+    {
+        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{platform}|{Environment.MachineName}|{root}"));
+        return Convert.ToHexStringLower(hash, 0, 16);
+    }
+
+    static DesktopOS CurrentOS() =>
+        OperatingSystem.IsWindows() ? DesktopOS.Windows : OperatingSystem.IsMacOS() ? DesktopOS.MacOS : DesktopOS.Linux;
+}
