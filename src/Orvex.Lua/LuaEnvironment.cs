@@ -364,8 +364,12 @@ public sealed unsafe class LuaEnvironment : IDisposable
         return installed;
     }
 
-    /// <summary>Whether a host object still counts as present for Lua.</summary>
-    internal bool Alive(object target) => true;
+    /// <summary>
+    /// Whether a host object still counts as present for Lua. A destroyed engine object is absent: pushed to Lua
+    /// it is nil, passed from Lua to the host it arrives as null (so <c>EngineObject.Exists(obj)</c> is false), and
+    /// calling one of its members raises an error.
+    /// </summary>
+    internal bool Alive(object target) => target is not EngineObject engineObject || engineObject.IsAlive;
 
     internal void PushEventAccessor(nint state, EventMember member)
     {

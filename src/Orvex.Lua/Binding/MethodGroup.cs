@@ -34,20 +34,31 @@ internal sealed class MethodGroup : LuaMember
 
     public void RemoveWhere(Predicate<Overload> match) => _overloads.RemoveAll(match);
 
+    /// <summary>
+    /// Overloads whose types cannot cross into Lua (spans, unbound structs) are left out as long as another
+    /// overload remains; a member with none left is an error.
+    /// </summary>
     public override void Prepare(LuaBindings bindings)
     {
+        var usable = new List<Overload>();
+        NotSupportedException? refused = null;
         foreach (Overload overload in _overloads)
         {
             try
             {
                 overload.Prepare(bindings.Marshallers);
+                usable.Add(overload);
             }
             catch (NotSupportedException e)
             {
-                throw new NotSupportedException($"Cannot bind {Name} {overload.Description}: {e.Message}", e);
+                refused ??= new NotSupportedException($"Cannot bind {Name} {overload.Description}: {e.Message}", e);
             }
         }
-        _prepared = _overloads.ToArray();
+        if (usable.Count == 0 && refused is not null)
+        {
+            throw refused;
+        }
+        _prepared = usable.ToArray();
     }
 
     public override int Invoke(LuaEnvironment environment, nint state)

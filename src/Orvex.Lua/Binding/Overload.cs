@@ -90,6 +90,12 @@ internal sealed class Overload
     public int Invoke(LuaEnvironment environment, nint state, int top)
     {
         int arguments = top - (TakesSelf ? 1 : 0);
+        if ((arguments < Required || arguments > Maximum) && _self is not null &&
+            _self.Score(environment, state, 1, LuaNative.lua_type(state, 1)) == LuaMarshaller.NoMatch)
+        {
+            // Called with '.' instead of ':': the receiver is what is wrong, not the count.
+            throw new LuaConversionException(1, $"{_self.ExpectedName} expected, got {Native.LuaStrings.TypeName(state, 1)}");
+        }
         if (arguments < Required)
         {
             int missing = top + 1;

@@ -91,24 +91,31 @@ internal sealed class PropertyMember : LuaMember
     {
         var env = Expression.Parameter(typeof(LuaEnvironment), "env");
         var state = Expression.Parameter(typeof(nint), "state");
-        Expression? self = _self?.ReadSelf(env, state, Expression.Constant(1));
-        Expression body = Expression.Block(_value!.Push(env, state, _read(self)), Expression.Constant(1));
-        return Expression.Lambda<LuaInvoker>(body, env, state).Compile();
+        ParameterExpression target = Expression.Variable(_selfType ?? typeof(object), "self");
+        var body = new List<Expression>();
+        if (_self is not null)
+        {
+            body.Add(Expression.Assign(target, _self.ReadSelf(env, state, Expression.Constant(1))));
+        }
+        body.Add(_value!.Push(env, state, _read(_self is null ? null : target)));
+        body.Add(Expression.Constant(1));
+        return Expression.Lambda<LuaInvoker>(Expression.Block([target], body), env, state).Compile();
     }
 
     private LuaInvoker CompileSetter()
     {
         var env = Expression.Parameter(typeof(LuaEnvironment), "env");
         var state = Expression.Parameter(typeof(nint), "state");
-        Expression? self = _self?.ReadSelf(env, state, Expression.Constant(1));
         ParameterExpression target = Expression.Variable(_selfType ?? typeof(object), "self");
+        ParameterExpression value = Expression.Variable(_valueType, "value");
         var body = new List<Expression>();
-        if (self is not null)
+        if (_self is not null)
         {
-            body.Add(Expression.Assign(target, self));
+            body.Add(Expression.Assign(target, _self.ReadSelf(env, state, Expression.Constant(1))));
         }
-        body.Add(_write!(self is null ? null : target, _value!.Read(env, state, Expression.Constant(3))));
+        body.Add(Expression.Assign(value, _value!.Read(env, state, Expression.Constant(3))));
+        body.Add(_write!(_self is null ? null : target, value));
         body.Add(Expression.Constant(0));
-        return Expression.Lambda<LuaInvoker>(Expression.Block([target], body), env, state).Compile();
+        return Expression.Lambda<LuaInvoker>(Expression.Block([target, value], body), env, state).Compile();
     }
 }

@@ -83,6 +83,10 @@ internal sealed class MarshallerSet
             }
             return new ValueTypeMarshaller(binding, this);
         }
+        if (type == typeof(System.Collections.IEnumerator))
+        {
+            return new RoutineMarshaller();
+        }
         return new ObjectMarshaller(type, _bindings.Find(type)?.LuaPath ?? type.Name);
     }
 }

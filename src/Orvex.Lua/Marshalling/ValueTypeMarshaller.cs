@@ -36,9 +36,9 @@ internal sealed class ValueTypeMarshaller : LuaMarshaller
             values.Add(value);
             body.Add(Expression.Call(Method(nameof(ValueTables.PushField)), environment, state, table,
                 Expression.Constant(_binding.Index), Expression.Constant(i)));
-            body.Add(Expression.TryFinally(
-                Expression.Assign(value, _fields[i].Read(environment, state, Expression.Constant(-1))),
-                Expression.Call(Method(nameof(ValueTables.Pop)), state)));
+            // On a bad field the error unwinds the whole call, which discards the stack anyway.
+            body.Add(Expression.Assign(value, _fields[i].Read(environment, state, Expression.Constant(-1))));
+            body.Add(Expression.Call(Method(nameof(ValueTables.Pop)), state));
         }
         body.Add(Construct(values));
         return Expression.Block(Type, [table, .. values], body);

@@ -17,6 +17,8 @@ public class Counter
 
     public int Total;
 
+    public object? Stored;
+
     public Counter()
     {
         Created++;

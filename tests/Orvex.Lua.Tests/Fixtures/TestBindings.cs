@@ -7,7 +7,7 @@ public static class TestBindings
         var bindings = new LuaBindings();
         bindings.Class(typeof(Counter), "Tests.Counter")
             .Constructors()
-            .Members("Created", "Total", "Changed", "Value", "ReadOnly", "OnText", "Shared", "Make", "Add", "Increment", "Pick",
+            .Members("Created", "Total", "Stored", "Changed", "Value", "ReadOnly", "OnText", "Shared", "Make", "Add", "Increment", "Pick",
                 "Load", "Join", "TryDivide", "Swap", "Fail", "Secret", "Apply", "Test", "Each", "Self", "Echo", "Range", "Sum")
             .Method("Describe", (Counter c, string prefix) => prefix + c.Value)
             .Static("Version", () => 3);
@@ -18,7 +18,7 @@ public static class TestBindings
         bindings.Value(typeof(Vector3), "Tests.Vector3").Fields("x", "y", "z").Constructors().Operators()
             .Members("magnitude", "zero", "Dot", "Scaled");
         bindings.Value(typeof(Color), "Tests.Color").Field("r", "R").Field("g", "G").Field("b", "B").Field("a", "A")
-            .Constructors().Operators();
+            .Constructors().Operators().Members("White", "Lerp");
         bindings.Value(typeof(Ray), "Tests.Ray").Fields("origin", "direction").Constructors().Members("GetPoint");
         bindings.Enum(typeof(Mode), "Tests.Mode");
         bindings.Extensions(typeof(CounterExtensions), "Doubled", "Length2", "ToInt32");

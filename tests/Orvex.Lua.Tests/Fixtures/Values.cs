@@ -50,24 +50,6 @@ public struct Vector3
     public override readonly string ToString() => $"({x}, {y}, {z})";
 }
 
-public readonly struct Color
-{
-    public Color(float r, float g, float b, float a)
-    {
-        R = r;
-        G = g;
-        B = b;
-        A = a;
-    }
-
-    public float R { get; }
-    public float G { get; }
-    public float B { get; }
-    public float A { get; }
-
-    public static Color operator *(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A * f);
-}
-
 public struct Ray
 {
     public Vector3 origin;
