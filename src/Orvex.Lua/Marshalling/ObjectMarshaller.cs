@@ -83,7 +83,7 @@ internal static class HostObjects
         {
             if (!environment.Alive(record.Target))
             {
-                throw new LuaConversionException(index, $"the {expected} has been destroyed");
+                throw new LuaConversionException(index, $"the {record.Type.LuaName} has been destroyed");
             }
             return record.Target;
         }

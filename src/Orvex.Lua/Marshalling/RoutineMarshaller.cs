@@ -31,6 +31,14 @@ internal sealed class RoutineMarshaller : LuaMarshaller
             case IEnumerator routine:
                 return routine;
             case LuaTable table:
+                using (LuaFunction? step = table.GetFunction("MoveNext"))
+                {
+                    if (step is null)
+                    {
+                        table.Dispose();
+                        throw new LuaConversionException(index, "table with a MoveNext function expected");
+                    }
+                }
                 return new LuaTableRoutine(table);
             default:
                 throw LuaConversionException.Expected(state, index, "table with MoveNext");
