@@ -7,7 +7,7 @@ namespace Orvex.Lua.Benchmarks;
 /// (a C function registered directly with the Lua API) and against NLua's reflection call.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class BridgeCallBenchmarks
 {
     private const int Calls = 1000;

@@ -7,7 +7,7 @@ namespace Orvex.Lua.Benchmarks;
 /// handle and a delegate made from the function, against a raw KeraLua protected call and NLua.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class HostToLuaBenchmarks
 {
     private LuaEnvironment _lua = null!;

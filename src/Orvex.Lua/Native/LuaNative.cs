@@ -25,15 +25,11 @@ internal static unsafe class LuaNative
     public const int TypeTable = 5;
     public const int TypeFunction = 6;
     public const int TypeUserData = 7;
-    public const int TypeThread = 8;
 
     public const int StatusOk = 0;
-    public const int StatusYield = 1;
 
     public const int GcCollect = 2;
-    public const int GcCount = 3;
 
-    public const int NoRef = -2;
     public const int RefNil = -1;
 
     public static int UpvalueIndex(int i) => RegistryIndex - i;
@@ -108,10 +104,6 @@ internal static unsafe class LuaNative
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern void lua_pushboolean(nint state, int b);
 
-    /// <summary>Converts numbers in place, which allocates; for values that may not be strings.</summary>
-    [DllImport(Library, CallingConvention = CallingConvention.Cdecl, EntryPoint = "lua_tolstring")]
-    public static extern byte* lua_tolstring_converting(nint state, int index, nuint* length);
-
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern byte* lua_pushlstring(nint state, byte* s, nuint length);
 
@@ -166,21 +158,4 @@ internal static unsafe class LuaNative
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_getinfo(nint state, byte* what, byte* debugRecord);
 
-    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
-    public static extern nint lua_newthread(nint state);
-
-    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
-    public static extern int lua_resume(nint state, nint from, int arguments, int* results);
-
-    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
-    public static extern int lua_closethread(nint state, nint from);
-
-    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
-    public static extern nint lua_tothread(nint state, int index);
-
-    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
-    public static extern int lua_status(nint state);
-
-    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
-    public static extern void lua_xmove(nint from, nint to, int n);
 }
