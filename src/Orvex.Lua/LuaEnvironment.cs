@@ -204,6 +204,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
     {
         CheckThread();
         ObjectDisposedException.ThrowIf(_disposed, this);
+        // A host error caught by a Lua pcall never reached the host; it must not be taken for a later one.
+        _lastHostError = null;
         if (_releases.HasPending)
         {
             while (_releases.TryDequeue(out int reference))
@@ -557,7 +559,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
     }
 
-    internal int PreludeRef(Func<Prelude, int> pick) => pick(_prelude);
+    internal Prelude Prelude => _prelude;
 
     private static string ErrorText(nint state, int index) => LuaNative.lua_type(state, index) switch
     {

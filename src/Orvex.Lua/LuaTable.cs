@@ -29,7 +29,7 @@ public sealed class LuaTable : LuaHandle, IEnumerable<KeyValuePair<object, objec
                     return (long)LuaNative.lua_rawlen(state, -1);
                 }
                 LuaNative.lua_settop(state, top + 1);
-                CallHelper(state, top, Environment.PreludeRef(p => p.LenRef), 1);
+                CallHelper(state, top, Environment.Prelude.LenRef, 1);
                 return Convert.ToInt64(Environment.ReadObject(state, -1), System.Globalization.CultureInfo.InvariantCulture);
             }
             finally
@@ -108,7 +108,7 @@ public sealed class LuaTable : LuaHandle, IEnumerable<KeyValuePair<object, objec
             {
                 LuaNative.lua_settop(state, top + 1);
                 Environment.PushMessageHandler(state);
-                LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, Environment.PreludeRef(p => p.GetRef));
+                LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, Environment.Prelude.GetRef);
                 LuaNative.lua_pushvalue(state, top + 1);
                 pushKey(state);
                 Environment.ProtectedCall(state, top + 1, 2, 1);
@@ -137,7 +137,7 @@ public sealed class LuaTable : LuaHandle, IEnumerable<KeyValuePair<object, objec
             {
                 LuaNative.lua_settop(state, top + 1);
                 Environment.PushMessageHandler(state);
-                LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, Environment.PreludeRef(p => p.SetRef));
+                LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, Environment.Prelude.SetRef);
                 LuaNative.lua_pushvalue(state, top + 1);
                 pushKey(state);
                 Environment.PushObject(state, value);
