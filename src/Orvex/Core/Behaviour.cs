@@ -151,10 +151,13 @@ public abstract class Behaviour : Component
     /// <summary>Stops every frame task running on this behaviour.</summary>
     public void StopAllTasks()
     {
-        List<FrameTask>? tasks = _tasks;
-        while (tasks is { Count: > 0 })
+        if (_tasks is not { Count: > 0 })
         {
-            tasks[^1].Stop();
+            return;
+        }
+        foreach (FrameTask task in _tasks.ToArray())
+        {
+            task.Stop();
         }
     }
 

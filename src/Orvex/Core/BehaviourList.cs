@@ -1,28 +1,63 @@
 namespace Orvex;
 
 /// <summary>
-/// An ordered list of behaviours that the frame loop calls every frame. Removal leaves a hole so that a
-/// list can change while it is being walked; holes are closed after the walk.
+/// An ordered list of behaviours that the frame loop calls every frame. While the list is being walked,
+/// removals leave holes and additions wait in a side list, so the walk never sees its array move;
+/// both are settled after the walk.
 /// </summary>
 internal sealed class BehaviourList
 {
+    /// <summary>Slot value of a behaviour waiting in the side list.</summary>
+    const int Waiting = -2;
+
     readonly int _slot;
+    readonly List<Behaviour> _waiting = new();
     Behaviour?[] _items = new Behaviour?[64];
     int _count;
     int _holes;
+    bool _walking;
 
     public BehaviourList(int slot) => _slot = slot;
 
     /// <summary>Entries in use, holes included.</summary>
     public int Count => _count;
 
-    /// <summary>The entry at <paramref name="index"/>; null for a hole.</summary>
-    public Behaviour? this[int index] => _items[index];
+    /// <summary>
+    /// Starts a walk: the returned entries (null for a hole) keep their places until <see cref="EndWalk"/>.
+    /// </summary>
+    public ReadOnlySpan<Behaviour?> BeginWalk()
+    {
+        _walking = true;
+        return new ReadOnlySpan<Behaviour?>(_items, 0, _count);
+    }
+
+    /// <summary>Ends a walk: closes the holes and appends the behaviours added meanwhile.</summary>
+    public void EndWalk()
+    {
+        _walking = false;
+        Compact();
+        foreach (Behaviour behaviour in _waiting)
+        {
+            if (behaviour._slots[_slot] == Waiting)
+            {
+                behaviour._slots[_slot] = -1;
+                Add(behaviour);
+            }
+        }
+        _waiting.Clear();
+    }
 
     public void Add(Behaviour behaviour)
     {
-        if (behaviour._slots[_slot] >= 0)
+        int slot = behaviour._slots[_slot];
+        if (slot >= 0 || slot == Waiting)
         {
+            return;
+        }
+        if (_walking)
+        {
+            behaviour._slots[_slot] = Waiting;
+            _waiting.Add(behaviour);
             return;
         }
         if (_count == _items.Length)
@@ -36,6 +71,11 @@ internal sealed class BehaviourList
     public void Remove(Behaviour behaviour)
     {
         int index = behaviour._slots[_slot];
+        if (index == Waiting)
+        {
+            behaviour._slots[_slot] = -1;
+            return;
+        }
         if (index < 0)
         {
             return;
@@ -45,8 +85,7 @@ internal sealed class BehaviourList
         _holes++;
     }
 
-    /// <summary>Closes the holes left by removals, keeping the order.</summary>
-    public void Compact()
+    void Compact()
     {
         if (_holes == 0)
         {

@@ -74,96 +74,109 @@ internal sealed class BehaviourLists
         _pendingStart.Clear();
     }
 
-    public void RunUpdate()
+    public void RunUpdate() => Run(_lists[Update], new UpdateCall());
+
+    public void RunLateUpdate() => Run(_lists[LateUpdate], new LateUpdateCall());
+
+    public void RunFocus(bool hasFocus) => Run(_lists[Focus], new FocusCall(hasFocus));
+
+    public void RunQuit() => Run(_lists[Quit], new QuitCall());
+
+    /// <summary>
+    /// Calls one handler on every behaviour of <paramref name="list"/> present when the walk starts. An
+    /// error is reported and the walk resumes after the behaviour that raised.
+    /// </summary>
+    static void Run<TCall>(BehaviourList list, TCall call) where TCall : struct, IHandlerCall
     {
-        BehaviourList list = _lists[Update];
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        ReadOnlySpan<Behaviour?> entries = list.BeginWalk();
+        try
         {
-            Behaviour? behaviour = list[i];
-            if (behaviour is null)
-            {
-                continue;
-            }
-            try
-            {
-                behaviour.RunUpdate();
-            }
-            catch (Exception ex)
-            {
-                Report.HandlerFailed(ex, behaviour, "Update");
-            }
+            WalkAll(entries, call);
         }
-        list.Compact();
+        finally
+        {
+            list.EndWalk();
+        }
     }
 
-    public void RunLateUpdate()
+    static void WalkAll<TCall>(ReadOnlySpan<Behaviour?> entries, TCall call) where TCall : struct, IHandlerCall
     {
-        BehaviourList list = _lists[LateUpdate];
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        while (next < entries.Length)
         {
-            Behaviour? behaviour = list[i];
-            if (behaviour is null)
-            {
-                continue;
-            }
+            int at = next;
             try
             {
-                behaviour.RunLateUpdate();
+                Walk(entries, call, ref at);
+                next = entries.Length;
             }
             catch (Exception ex)
             {
-                Report.HandlerFailed(ex, behaviour, "LateUpdate");
+                Behaviour? failed = entries[at];
+                if (failed is null)
+                {
+                    Console.LogException(ex, $"{call.Name} of a behaviour removed while it ran");
+                }
+                else
+                {
+                    Report.HandlerFailed(ex, failed, call.Name);
+                }
+                next = at + 1;
             }
         }
-        list.Compact();
     }
 
-    public void RunFocus(bool hasFocus)
+    /// <summary>
+    /// The walk itself, kept out of the method that holds the exception handler so that its loop state
+    /// stays in registers; <paramref name="at"/> tells the handler where an error was raised.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void Walk<TCall>(ReadOnlySpan<Behaviour?> entries, TCall call, ref int at) where TCall : struct, IHandlerCall
     {
-        BehaviourList list = _lists[Focus];
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = at; i < entries.Length; i++)
         {
-            Behaviour? behaviour = list[i];
-            if (behaviour is null)
+            at = i;
+            Behaviour? behaviour = entries[i];
+            if (behaviour is not null)
             {
-                continue;
-            }
-            try
-            {
-                behaviour.RunOnApplicationFocus(hasFocus);
-            }
-            catch (Exception ex)
-            {
-                Report.HandlerFailed(ex, behaviour, "OnApplicationFocus");
+                call.Invoke(behaviour);
             }
         }
-        list.Compact();
     }
 
-    public void RunQuit()
+    interface IHandlerCall
     {
-        BehaviourList list = _lists[Quit];
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Behaviour? behaviour = list[i];
-            if (behaviour is null)
-            {
-                continue;
-            }
-            try
-            {
-                behaviour.RunOnApplicationQuit();
-            }
-            catch (Exception ex)
-            {
-                Report.HandlerFailed(ex, behaviour, "OnApplicationQuit");
-            }
-        }
-        list.Compact();
+        string Name { get; }
+
+        void Invoke(Behaviour behaviour);
+    }
+
+    readonly struct UpdateCall : IHandlerCall
+    {
+        public string Name => "Update";
+
+        public void Invoke(Behaviour behaviour) => behaviour.RunUpdate();
+    }
+
+    readonly struct LateUpdateCall : IHandlerCall
+    {
+        public string Name => "LateUpdate";
+
+        public void Invoke(Behaviour behaviour) => behaviour.RunLateUpdate();
+    }
+
+    readonly struct FocusCall(bool hasFocus) : IHandlerCall
+    {
+        public string Name => "OnApplicationFocus";
+
+        public void Invoke(Behaviour behaviour) => behaviour.RunOnApplicationFocus(hasFocus);
+    }
+
+    readonly struct QuitCall : IHandlerCall
+    {
+        public string Name => "OnApplicationQuit";
+
+        public void Invoke(Behaviour behaviour) => behaviour.RunOnApplicationQuit();
     }
 
     void AddFrameLists(Behaviour behaviour)

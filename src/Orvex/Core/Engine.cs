@@ -7,8 +7,8 @@ namespace Orvex;
 /// <see cref="Prefs"/>) speak for. Dispose it to end it.
 /// </summary>
 /// <remarks>
-/// Order of a frame: time; input; focus and quit notices; Start of new behaviours; Update; frame tasks
-/// waiting for a frame, seconds or a condition (and scenes loading over frames); LateUpdate; drawing;
+/// Order of a frame: time; input; focus and quit notices; Start of new behaviours; Update; scenes loading
+/// over frames, then frame tasks waiting for a frame, seconds or a condition; LateUpdate; drawing;
 /// end-of-frame tasks; end-of-frame destruction. An error raised by game code in any step is reported to
 /// the <see cref="Console"/> and the frame goes on. Frames run on the thread that created the engine.
 /// </remarks>
@@ -119,8 +119,8 @@ public sealed class Engine : IDisposable
             }
             Behaviours.RunStarts();
             Behaviours.RunUpdate();
-            Tasks.RunFrameWaits();
             World.StepOperations();
+            Tasks.RunFrameWaits();
             Behaviours.RunLateUpdate();
             Render();
             Tasks.RunEndOfFrame();

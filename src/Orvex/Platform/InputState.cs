@@ -34,6 +34,8 @@ public sealed class InputState
     Vector2 _pendingPointer;
     Vector2 _pendingScroll;
     bool _anyKeyDown;
+    bool _keyEventsPending;
+    bool _keyEdgesShown;
 
     sealed class TouchTrack
     {
@@ -56,6 +58,7 @@ public sealed class InputState
         int slot = Slot(key);
         _pendingKeyHeld[slot] = true;
         _pendingKeyDown[slot] = true;
+        _keyEventsPending = true;
     }
 
     /// <summary>Feeds a key release.</summary>
@@ -64,6 +67,7 @@ public sealed class InputState
         int slot = Slot(key);
         _pendingKeyHeld[slot] = false;
         _pendingKeyUp[slot] = true;
+        _keyEventsPending = true;
     }
 
     /// <summary>Feeds a pointer (mouse) move to <paramref name="position"/>, in pixels from the lower-left corner.</summary>
@@ -167,12 +171,7 @@ public sealed class InputState
     /// <summary>Makes everything fed since the previous frame the state of the new frame.</summary>
     internal void BeginFrame()
     {
-        Array.Copy(_pendingKeyDown, _keyDown, KeySlots);
-        Array.Copy(_pendingKeyUp, _keyUp, KeySlots);
-        Array.Copy(_pendingKeyHeld, _keyHeld, KeySlots);
-        _anyKeyDown = Array.IndexOf(_pendingKeyDown, true) >= 0;
-        Array.Clear(_pendingKeyDown);
-        Array.Clear(_pendingKeyUp);
+        CommitKeys();
 
         Array.Copy(_pendingButtonDown, _buttonDown, ButtonSlots);
         Array.Copy(_pendingButtonUp, _buttonUp, ButtonSlots);
@@ -187,6 +186,29 @@ public sealed class InputState
         _pendingText.Clear();
 
         CommitTouches();
+    }
+
+    void CommitKeys()
+    {
+        if (_keyEventsPending)
+        {
+            Array.Copy(_pendingKeyDown, _keyDown, KeySlots);
+            Array.Copy(_pendingKeyUp, _keyUp, KeySlots);
+            Array.Copy(_pendingKeyHeld, _keyHeld, KeySlots);
+            _anyKeyDown = Array.IndexOf(_pendingKeyDown, true) >= 0;
+            Array.Clear(_pendingKeyDown);
+            Array.Clear(_pendingKeyUp);
+            _keyEventsPending = false;
+            _keyEdgesShown = true;
+        }
+        else if (_keyEdgesShown)
+        {
+            // Nothing happened since the last frame: only the downs and ups of that frame go away.
+            Array.Clear(_keyDown);
+            Array.Clear(_keyUp);
+            _anyKeyDown = false;
+            _keyEdgesShown = false;
+        }
     }
 
     void CommitTouches()

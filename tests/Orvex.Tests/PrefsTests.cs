@@ -1,0 +1,85 @@
+namespace Orvex.Tests;
+
+public sealed class PrefsTests : EngineTest
+{
+    string PrefsFile => Path.Combine(Application.PersistentDataPath, PrefsStore.FileName);
+
+    [Fact]
+    public void Values_survive_a_restart_of_the_application()
+    {
+        Prefs.SetFloat("BGMVol", 0.35f);
+        Prefs.SetInt("SFXMute", 1);
+        Prefs.SetString("名字", "玩家一");
+        Prefs.SetFloat("Broken", float.NaN);
+        Prefs.Save();
+
+        Restart();
+
+        Assert.Equal(0.35f, Prefs.GetFloat("BGMVol"));
+        Assert.Equal(1, Prefs.GetInt("SFXMute"));
+        Assert.Equal("玩家一", Prefs.GetString("名字"));
+        Assert.True(float.IsNaN(Prefs.GetFloat("Broken")));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+    }
+
+    [Fact]
+    public void Quitting_and_losing_focus_save_without_an_explicit_Save()
+    {
+        Prefs.SetInt("Level", 3);
+        Engine.SetFocus(false);
+        Engine.RunFrames(1, 0.1f);
+        Assert.True(File.Exists(PrefsFile));
+
+        Prefs.SetInt("Level", 4);
+        Restart();
+        Assert.Equal(4, Prefs.GetInt("Level"));
+    }
+
+    [Fact]
+    public void Missing_keys_and_values_of_another_kind_give_the_default()
+    {
+        Prefs.SetInt("Count", 2);
+        Assert.Equal(7f, Prefs.GetFloat("Count", 7f));
+        Assert.Equal("none", Prefs.GetString("Nothing", "none"));
+        Assert.Equal(0, Prefs.GetInt("Nothing"));
+        Assert.True(Prefs.HasKey("Count"));
+        Prefs.DeleteKey("Count");
+        Assert.False(Prefs.HasKey("Count"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"values\": {\"BGMVol\": {\"float\": \"loud\"}}}")]
+    [InlineData("{\"values\": [1, 2]}")]
+    [InlineData("{\"values\": {\"k\": {\"colour\": 1}}}")]
+    [InlineData("")]
+    public void A_corrupt_file_is_reported_set_aside_and_replaced_by_defaults(string content)
+    {
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        File.WriteAllText(PrefsFile, content);
+
+        Assert.Equal(0.8f, Prefs.GetFloat("BGMVol", 0.8f));
+
+        LoggedMessage error = Assert.Single(Errors);
+        Assert.Contains(PrefsFile, error.Message);
+        Assert.False(File.Exists(PrefsFile));
+        string aside = Assert.Single(Directory.GetFiles(Application.PersistentDataPath, PrefsStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        Prefs.SetFloat("BGMVol", 0.5f);
+        Prefs.Save();
+        Restart();
+        Assert.Equal(0.5f, Prefs.GetFloat("BGMVol"));
+    }
+
+    [Fact]
+    public void DeleteAll_is_persisted()
+    {
+        Prefs.SetInt("A", 1);
+        Prefs.Save();
+        Prefs.DeleteAll();
+        Prefs.Save();
+        Restart();
+        Assert.False(Prefs.HasKey("A"));
+    }
+}
