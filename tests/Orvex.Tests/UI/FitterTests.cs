@@ -2,7 +2,7 @@ using Orvex.UI;
 
 namespace Orvex.Tests.UI;
 
-public sealed class FitterTests : UITest
+public sealed class FitterTests : LayoutTest
 {
     [Theory]
     [InlineData(ContentSizeFitter.FitMode.PreferredSize, 120)]

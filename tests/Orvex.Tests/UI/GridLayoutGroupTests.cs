@@ -2,7 +2,7 @@ using Orvex.UI;
 
 namespace Orvex.Tests.UI;
 
-public sealed class GridLayoutGroupTests : UITest
+public sealed class GridLayoutGroupTests : LayoutTest
 {
     public static TheoryData<GridLayoutGroup.GridConstraint, int, GridLayoutGroup.Corner, GridLayoutGroup.Axis, TextAnchor, float[]> Cases => new()
     {

@@ -2,7 +2,7 @@ using Orvex.UI;
 
 namespace Orvex.Tests.UI;
 
-public sealed class LayoutGroupTests : UITest
+public sealed class LayoutGroupTests : LayoutTest
 {
     /// <summary>Counts the layout calculations run on its element.</summary>
     sealed class CountingElement : Behaviour, ILayoutElement

@@ -3,7 +3,7 @@ using Orvex.UI;
 namespace Orvex.Tests.UI;
 
 /// <summary>An engine with helpers to build rectangular elements and read where they ended up.</summary>
-public abstract class UITest : EngineTest
+public abstract class LayoutTest : EngineTest
 {
     protected const float Frame = 1f / 60f;
 
