@@ -172,8 +172,9 @@ public sealed class StandaloneInputModule : BaseInputModule
         left.ScrollDelta = input.ScrollDelta;
         left.PointerCurrentRaycast = FirstHit(position);
 
-        ProcessPress(left, input.GetPointerButtonDown(0), input.GetPointerButtonUp(0), isTouch: false);
+        // Moving first: a pointer that arrives and presses in one frame enters before it presses.
         ProcessMove(left);
+        ProcessPress(left, input.GetPointerButtonDown(0), input.GetPointerButtonUp(0), isTouch: false);
         ProcessDrag(left);
         for (int button = 1; button <= 2; button++)
         {
@@ -278,6 +279,8 @@ public sealed class StandaloneInputModule : BaseInputModule
         {
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.BeginDragHandler);
             data.Dragging = true;
+            // A press that turned into a drag is no click, even on an object that handles both.
+            data.EligibleForClick = false;
         }
         if (!data.Dragging)
         {
@@ -318,7 +321,15 @@ public sealed class StandaloneInputModule : BaseInputModule
     {
         if (!EngineObject.Exists(target) || !EngineObject.Exists(data.PointerEnter))
         {
-            for (int i = 0; i < data.Hovered.Count; i++)
+            // Leave from the innermost object outwards, then whatever else is still marked as hovered.
+            for (Node? node = EngineObject.Exists(data.PointerEnter) ? data.PointerEnter.Node : null; node is not null; node = node.Parent)
+            {
+                if (data.Hovered.Remove(node.SceneObject))
+                {
+                    ExecuteEvents.Execute(node.SceneObject, data, ExecuteEvents.PointerExitHandler);
+                }
+            }
+            for (int i = data.Hovered.Count - 1; i >= 0; i--)
             {
                 ExecuteEvents.Execute(data.Hovered[i], data, ExecuteEvents.PointerExitHandler);
             }
