@@ -164,7 +164,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             return;
         }
         UpdateBounds();
-        _pointerStartLocalCursor = ToLocal(view, eventData.Position);
+        // From the press, not from where the drag threshold was passed: the content keeps up with the finger.
+        _pointerStartLocalCursor = ToLocal(view, eventData.PressPosition);
         _contentStartPosition = _content.AnchoredPosition;
         _dragging = true;
     }
