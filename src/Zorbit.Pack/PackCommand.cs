@@ -16,20 +16,23 @@ public static class PackCommand
         {
             Description = "The product folder: AppConfigs, the Lua scripts and the asset sources.",
             Required = true,
+            HelpName = "DIR",
         };
         var platform = new Option<PackPlatform>("--platform")
         {
             Description = "The device profile: android (an app package), editor (bundles inside the product folder), windows or macos (a streaming-assets folder).",
             DefaultValueFactory = _ => PackPlatform.Android,
+            HelpName = "android|editor|windows|macos",
         };
         var outFolder = new Option<DirectoryInfo?>("--out")
         {
             Description = "The output folder (not with editor). Android writes base.apk there; windows and macos fill it as the streaming-assets folder.",
+            HelpName = "DIR",
         };
         var assemblies = new Option<FileInfo[]>("--assembly")
         {
             Description = "An assembly whose component and data-asset classes the sources name (repeatable).",
-            AllowMultipleArgumentsPerToken = false,
+            HelpName = "FILE",
         };
         var root = new RootCommand("Packs a Zorbit product folder into the in-app folder of a device profile: asset bundles with their manifest, Lua scripts and the resources.")
         {

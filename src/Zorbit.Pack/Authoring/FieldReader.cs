@@ -156,7 +156,7 @@ internal sealed class FieldReader
         {
             throw Yaml.Fault(_file, node, $"{what} is a {type.Name}, not a reference to an object");
         }
-        string text = node is YamlScalarNode scalar ? scalar.Value ?? "" : throw Yaml.Fault(_file, node, $"{node.Tag.Value} takes a path");
+        string text = node is YamlScalarNode scalar ? scalar.Value ?? "" : throw Yaml.Fault(_file, node, $"{Yaml.TagOf(node)} takes a path");
         (string path, string? part) = References.Split(text);
         if (References.IsNode(node))
         {

@@ -19,9 +19,9 @@ internal static class References
         return hash < 0 ? (value.Trim(), null) : (value[..hash].Trim(), value[(hash + 1)..].Trim());
     }
 
-    public static bool IsAsset(YamlNode node) => node.Tag.Value == AssetTag;
+    public static bool IsAsset(YamlNode node) => Yaml.TagOf(node) == AssetTag;
 
-    public static bool IsNode(YamlNode node) => node.Tag.Value == NodeTag;
+    public static bool IsNode(YamlNode node) => Yaml.TagOf(node) == NodeTag;
 
     /// <summary>Every <c>!asset</c> reference below <paramref name="root"/>, in document order.</summary>
     public static List<SourceReference> CollectAssets(string file, YamlNode root)

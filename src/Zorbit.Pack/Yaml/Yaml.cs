@@ -75,7 +75,10 @@ internal static class Yaml
         Get(map, key) ?? throw Fault(file, map, $"{what} needs the key '{key}'");
 
     public static bool IsNull(YamlNode node) =>
-        node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: "~" or "null" or "Null" or "NULL" or "" } && node.Tag.IsEmpty;
+        node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: "~" or "null" or "Null" or "NULL" or "" } && TagOf(node) is null;
+
+    /// <summary>The explicit tag of <paramref name="node"/> (such as "!asset"), or null when it has none.</summary>
+    public static string? TagOf(YamlNode node) => node.Tag.IsEmpty || node.Tag.IsNonSpecific ? null : node.Tag.Value;
 
     public static double Number(string file, YamlNode node, string what)
     {
