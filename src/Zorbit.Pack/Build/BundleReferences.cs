@@ -93,6 +93,10 @@ internal sealed class BundleReferences : IAssetResolver, IDisposable
                 Load(needed, file, at);
             }
         }
+        if (AssetBundle.GetLoadedAssetBundle(plan.BundleName) is not null)
+        {
+            throw Yaml.Fault(file, at, $"the bundle '{plan.BundleName}' is loaded already, so its packed version cannot be loaded to refer to it; pack before the game loads bundles");
+        }
         byte[] bytes = _bytes(plan);
         using var console = new ConsoleCapture();
         AssetBundle? bundle = AssetBundle.LoadFromMemory(bytes);
