@@ -22,7 +22,7 @@ public sealed class AssetBundle : EngineObject
 
     readonly BundleFile _file;
     readonly object?[] _built;
-    readonly EngineObject[][] _contents;
+    readonly EngineObject[]?[] _contents;
     readonly bool[] _building;
     readonly List<SceneDescription> _scenes = new();
     readonly bool _listed;
@@ -54,17 +54,20 @@ public sealed class AssetBundle : EngineObject
     }
 
     /// <summary>
-    /// Creates a bundle from the bytes of a bundle file (they are copied; the array may be reused). Returns
-    /// null, with one error on the console saying why, when the bytes are not a sound bundle or a bundle of
-    /// the same name is already loaded.
+    /// Creates a bundle from the bytes of a bundle file. Returns null, with one error on the console saying
+    /// why, when the bytes are not a sound bundle or a bundle of the same name is already loaded.
     /// </summary>
+    /// <remarks>
+    /// The bundle keeps <paramref name="binary"/> and reads its assets from it when they are loaded, so the
+    /// array must not be changed afterwards (changed bytes give wrong or failed assets, never a crash).
+    /// </remarks>
     public static AssetBundle? LoadFromMemory(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);
         BundleFile file;
         try
         {
-            file = BundleFile.Parse(binary.AsSpan().ToArray());
+            file = BundleFile.Parse(binary);
         }
         catch (BundleFormatException ex)
         {
@@ -75,14 +78,14 @@ public sealed class AssetBundle : EngineObject
     }
 
     /// <summary>
-    /// Starts creating a bundle from the bytes of a bundle file (they are copied at once). The file is
-    /// checked on the loading thread; poll the request on the frame thread (or yield it from a frame task)
-    /// until it is done.
+    /// Starts creating a bundle from the bytes of a bundle file, which the bundle keeps (see
+    /// <see cref="LoadFromMemory"/>). The file is checked on the loading thread; poll the request on the
+    /// frame thread (or yield it from a frame task) until it is done.
     /// </summary>
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);
-        return new AssetBundleCreateRequest(binary.AsSpan().ToArray());
+        return new AssetBundleCreateRequest(binary);
     }
 
     /// <summary>Every loaded bundle, in the order they were loaded.</summary>
@@ -235,8 +238,6 @@ public sealed class AssetBundle : EngineObject
 
     internal BundleFile File => _file;
 
-    internal object? Built(int index) => _built[index];
-
     /// <summary>Builds entry <paramref name="index"/> from its parsed record (or reads it first); null, with an error logged, when it cannot be built.</summary>
     internal object? Build(int index, EntryRecord? record = null)
     {
@@ -270,6 +271,21 @@ public sealed class AssetBundle : EngineObject
         {
             _building[index] = false;
         }
+    }
+
+    /// <summary>Drops the entry that built <paramref name="asset"/> from the cache, so that the next load builds it again.</summary>
+    internal bool Forget(EngineObject asset)
+    {
+        for (int i = 0; i < _built.Length; i++)
+        {
+            if (_built[i] == asset || (_contents[i] is { } contents && Array.IndexOf(contents, asset) >= 0))
+            {
+                _built[i] = null;
+                _contents[i] = null;
+                return true;
+            }
+        }
+        return false;
     }
 
     internal override void SetName(string name) =>
@@ -352,7 +368,7 @@ public sealed class AssetBundle : EngineObject
         {
             return main;
         }
-        EngineObject[] contents = home._contents[index];
+        EngineObject[] contents = home._contents[index]!;
         EngineObject? sub = reference.SubIndex > 0 && home == this
             ? (reference.SubIndex <= contents.Length ? contents[reference.SubIndex - 1] : null)
             : Array.Find(contents, o => AssetTypes.NameOf(o.GetType()) == reference.SubType && o.Name == reference.SubName);

@@ -140,7 +140,7 @@ public sealed class AssetBundleWriter
             }
         }
 
-        var build = new WriterState(_entries, ExternalsWithContents(), CompressData);
+        var build = new WriterState(BundleName, _entries, ExternalsWithContents(), CompressData);
         var payloads = new List<byte[]>(_entries.Count);
         for (int i = 0; i < _entries.Count; i++)
         {

@@ -13,6 +13,4 @@ internal static class AssetOrigins
     public static void Record(EngineObject obj, ExternalAsset origin) => s_origins.AddOrUpdate(obj, origin);
 
     public static ExternalAsset? Find(EngineObject obj) => s_origins.TryGetValue(obj, out ExternalAsset? origin) ? origin : null;
-
-    public static void Forget(EngineObject obj) => s_origins.Remove(obj);
 }

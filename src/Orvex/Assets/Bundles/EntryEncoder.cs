@@ -165,8 +165,13 @@ internal sealed class EntryEncoder
         }
         else if ((_state.Externals.GetValueOrDefault(obj) ?? AssetOrigins.Find(obj)) is { } external)
         {
-            target = external.ToRef();
-            _state.Dependencies.Add(external.Bundle);
+            // An object loaded from the bundle being written again is found in it by name.
+            bool sameBundle = string.Equals(external.Bundle, _state.BundleName, StringComparison.OrdinalIgnoreCase);
+            target = sameBundle ? external.ToRef() with { Bundle = "" } : external.ToRef();
+            if (!sameBundle)
+            {
+                _state.Dependencies.Add(external.Bundle);
+            }
         }
         if (target is not null)
         {

@@ -15,8 +15,6 @@ internal sealed class PayloadWriter
 
     public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
 
-    public Span<byte> WrittenSpan => _buffer.AsSpan(0, _length);
-
     public void WriteByte(byte value)
     {
         Reserve(1)[0] = value;
@@ -36,8 +34,6 @@ internal sealed class PayloadWriter
     }
 
     public void WriteVarInt(long value) => WriteVarUInt((ulong)((value << 1) ^ (value >> 63)));
-
-    public void WriteUInt16(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Reserve(2), value);
 
     public void WriteUInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
 
@@ -77,5 +73,5 @@ internal sealed class PayloadWriter
         return span;
     }
 
-    public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
+    public byte[] ToArray() => Written.ToArray();
 }

@@ -172,7 +172,11 @@ internal static class ValueDecoder
                 {
                     throw r.Fail($"an array of {length} bytes does not fit in the {r.Remaining} bytes left");
                 }
-                return r.ReadSpan((int)length).ToArray();
+            {
+                byte[] copy = GC.AllocateUninitializedArray<byte>((int)length);
+                r.ReadSpan((int)length).CopyTo(copy);
+                return copy;
+            }
             case 1:
             {
                 int stored = r.ReadCount();

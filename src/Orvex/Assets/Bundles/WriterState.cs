@@ -3,8 +3,9 @@ namespace Orvex;
 /// <summary>What the entries of one bundle being written share: who holds which object, and the bundles referred to.</summary>
 internal sealed class WriterState
 {
-    public WriterState(List<WriterEntry> entries, Dictionary<EngineObject, ExternalAsset> externals, bool compress)
+    public WriterState(string bundleName, List<WriterEntry> entries, Dictionary<EngineObject, ExternalAsset> externals, bool compress)
     {
+        BundleName = bundleName;
         Entries = entries;
         Externals = externals;
         Compress = compress;
@@ -16,6 +17,8 @@ internal sealed class WriterState
             }
         }
     }
+
+    public string BundleName { get; }
 
     public List<WriterEntry> Entries { get; }
 
