@@ -353,7 +353,7 @@ internal sealed class PackRun
         {
             return;
         }
-        var writer = new AssetBundleWriter("resources");
+        var writer = new AssetBundleWriter(Orvex.Resources.BundleName);
         writer.Add(SourceKinds.AppConfigsName, new TextAsset(SourceKinds.AppConfigsName, File.ReadAllBytes(config.FullPath)));
         _store.Put(_layout.ResourcesPath, writer.Build().Bytes);
     }

@@ -13,9 +13,6 @@ internal sealed class ProfileLayout
     /// <summary>The file, beside the output, that remembers what the last pack built.</summary>
     public const string StateFileName = ".zorbit-pack.json";
 
-    /// <summary>The file of the resources bundle.</summary>
-    public const string ResourcesFileName = "resources.bytes";
-
     ProfileLayout(PackPlatform platform, string platformFolder, string bundlesRoot, string resourcesPath, string outputPath, string stateFolder, bool shipsScripts)
     {
         Platform = platform;
@@ -65,7 +62,7 @@ internal sealed class ProfileLayout
             {
                 throw new ArgumentException($"The editor profile packs into the product folder '{productFolder}'; leave the output folder out (it was '{options.OutputFolder}').", nameof(options));
             }
-            return new ProfileLayout(PackPlatform.Editor, "Android", config.BundlesFolder, $"{config.BundlesFolder}/{ResourcesFileName}", product, Path.Combine(product, config.BundlesFolder), shipsScripts: false);
+            return new ProfileLayout(PackPlatform.Editor, "Android", config.BundlesFolder, $"{config.BundlesFolder}/{Orvex.Resources.FileName}", product, Path.Combine(product, config.BundlesFolder), shipsScripts: false);
         }
         if (string.IsNullOrWhiteSpace(options.OutputFolder))
         {
@@ -76,7 +73,7 @@ internal sealed class ProfileLayout
         {
             throw new ArgumentException($"The output folder '{options.OutputFolder}' lies inside the product folder '{productFolder}', so its files would be packed as sources; choose a folder outside it.", nameof(options));
         }
-        string resources = $"bin/{ResourcesFileName}";
+        string resources = Orvex.Resources.PackageEntry[PackageOutput.AssetsFolder.Length..];
         return options.Platform switch
         {
             PackPlatform.Android => new ProfileLayout(PackPlatform.Android, "Android", config.BundlesFolder, resources, Path.Combine(output, PackageFileName), output, shipsScripts: true),
