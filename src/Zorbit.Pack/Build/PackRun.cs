@@ -16,7 +16,7 @@ internal sealed class PackRun
     readonly Dictionary<string, AssetPlan> _plans = new(StringComparer.Ordinal);
     readonly Dictionary<string, ShaderSpec> _shaders = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _npmHashes = new(StringComparer.Ordinal);
-    ConcurrentDictionary<string, string> _hashes = new(StringComparer.Ordinal);
+    IReadOnlyDictionary<string, string> _hashes = new Dictionary<string, string>();
     ProductSources _sources = null!;
     ProfileLayout _layout = null!;
     OutputStore _store = null!;
@@ -33,7 +33,7 @@ internal sealed class PackRun
         using FileStream outputLock = OutputLock.Acquire(_layout.StateFolder);
         using PackEngine engine = PackEngine.Start(_options.Assemblies);
         _fingerprint = Fingerprint();
-        _old = PackState.Load(_layout.StatePath, _fingerprint);
+        _old = PackState.Load(_layout.StatePath, _fingerprint, _layout.OutputPrefix);
         _store = _layout.OpenStore(_old.Files);
 
         HashSources();

@@ -49,6 +49,9 @@ internal sealed class ProfileLayout
 
     public string StatePath => Path.Combine(StateFolder, StateFileName);
 
+    /// <summary>What every output path starts with: the bundle folder for the editor, which shares the product folder; nothing otherwise.</summary>
+    public string OutputPrefix => Platform == PackPlatform.Editor ? BundlesFolder[..(BundlesFolder.IndexOf('/') + 1)] : "";
+
     /// <summary>The path in the in-app root of the bundle named <paramref name="bundleName"/>.</summary>
     public string BundlePath(string bundleName) => BundlesFolder + bundleName;
 
