@@ -1,3 +1,5 @@
+using Orvex.Android;
+
 namespace Orvex;
 
 /// <summary>
@@ -48,6 +50,7 @@ public sealed class Engine : IDisposable
         TimeState = new TimeState(Clock, options.MaximumDeltaTime);
         Input = new InputState();
         Types = new TypeRegistry();
+        JavaClasses = new JavaClassRegistry(Settings);
         Prefs = new PrefsStore(Settings.PersistentDataPath);
         Behaviours = new BehaviourLists();
         Tasks = new TaskScheduler(this);
@@ -70,6 +73,12 @@ public sealed class Engine : IDisposable
 
     /// <summary>The classes by name from which templates, scenes and scripts create components.</summary>
     public TypeRegistry Types { get; }
+
+    /// <summary>
+    /// The emulated Java classes the Android bridge (<see cref="JavaClass"/>, <see cref="JavaObject"/>) reaches
+    /// by name. On the Android profile it holds <see cref="AndroidHelper"/> over the application package.
+    /// </summary>
+    public JavaClassRegistry JavaClasses { get; }
 
     /// <summary>True until the engine has quit.</summary>
     public bool IsRunning { get; private set; } = true;

@@ -16,6 +16,9 @@ public static class Application
     /// <summary>True when running in the development editor.</summary>
     public static bool IsEditor => Settings.Platform == DevicePlatform.Editor;
 
+    /// <summary>The build target the development editor is set to (see <see cref="ApplicationSettings.EditorBuildTarget"/>).</summary>
+    public static string EditorBuildTarget => Settings.EditorBuildTarget;
+
     /// <summary>The desktop operating system under the editor or a desktop player.</summary>
     public static DesktopOS HostOS => Settings.HostOS;
 

@@ -48,6 +48,12 @@ public sealed record ApplicationSettings
     /// <summary>The graphics device and API version text.</summary>
     public string GraphicsDeviceVersion { get; init; } = "Headless";
 
+    /// <summary>
+    /// The build target the development editor is set to, by its editor name ("Android", "iOS",
+    /// "StandaloneWindows64", "StandaloneOSXUniversal" …); read only in the editor.
+    /// </summary>
+    public string EditorBuildTarget { get; init; } = "Android";
+
     /// <summary>Whether the application has focus when the engine starts.</summary>
     public bool StartsFocused { get; init; } = true;
 
