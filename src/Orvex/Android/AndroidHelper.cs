@@ -68,7 +68,7 @@ public sealed class AndroidHelper : EmulatedJavaClass
             ? found
             : throw new JavaException("java.io.FileNotFoundException", path);
         using Stream stream = entry.Open();
-        return ZipEntries.ReadAll(stream, entry.Length, $"The asset '{path}' of '{PackagePath}'");
+        return StreamReading.ReadAll(stream, entry.Length, $"The asset '{path}' of '{PackagePath}'");
     });
 
     T Open<T>(Func<ZipArchive, T> read)

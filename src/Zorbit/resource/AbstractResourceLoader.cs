@@ -183,7 +183,7 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
         {
             if (RefCount < 0)
             {
-                Log.Error("[{3}]RefCount< 0, {0} : {1}, NowRefCount: {2}, Will be fix to 0", GetType().Name, Url, RefCount, GetType());
+                Log.Error("[{3}]RefCount< 0, {0} : {1}, NowRefCount: {2}, Will be fix to 0", [GetType().Name, Url, RefCount, GetType()]);
                 RefCount = 0;
             }
             if (UnUsesLoaders.ContainsKey(this))

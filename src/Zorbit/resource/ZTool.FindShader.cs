@@ -2,7 +2,6 @@ using Orvex;
 
 namespace Zorbit;
 
-/// <summary>The framework's tool functions.</summary>
 public static partial class ZTool
 {
     /// <summary>Shaders found by <see cref="FindShader"/>, by name; a name the engine did not know is kept as null.</summary>
