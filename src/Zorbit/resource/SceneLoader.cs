@@ -17,7 +17,7 @@ public sealed class SceneLoader : AbstractResourceLoader
     public static bool isLoadSceneAdditive { get; set; }
 
     /// <summary>The loader of the current scene, or null.</summary>
-    public static SceneLoader? preSceneLoader { get; private set; }
+    public static SceneLoader? preSceneLoader { get; internal set; }
 
     AssetFileLoader? _assetFileBridge;
     LoaderMode _mode;
