@@ -134,14 +134,14 @@ public sealed class LoaderCoreTests : LoaderTest
             Assert.Equal(["[ProbeLoader]Too many dipose! a, Count: 0"], Warnings);
             Assert.Equal(
                 ["[Zorbit.Tests.ProbeLoader]RefCount< 0, ProbeLoader : a, NowRefCount: -1, Will be fix to 0", "[Zorbit.Tests.ProbeLoader]UnUsesLoader exists: ProbeLoader(a)"],
-                Errors.Select(FirstLine));
+                ErrorMessages);
         }
         else
         {
             Assert.Empty(Warnings);
             Assert.Empty(Errors);
             ProbeLoader.Load("a");
-            Assert.Equal(["Error RefCount!"], Errors.Select(FirstLine));
+            Assert.Equal(["Error RefCount!"], ErrorMessages);
         }
     }
 
@@ -185,7 +185,7 @@ public sealed class LoaderCoreTests : LoaderTest
     {
         ProbeLoader loader = ProbeLoader.Load("");
 
-        Assert.Equal(["[Zorbit.Tests.ProbeLoader:AutoNew]url为空"], Errors.Select(FirstLine));
+        Assert.Equal(["[Zorbit.Tests.ProbeLoader:AutoNew]url为空"], ErrorMessages);
         Assert.Same(loader, AbstractResourceLoader.GetTypeDict(typeof(ProbeLoader))[""]);
     }
 
@@ -377,6 +377,4 @@ public sealed class LoaderCoreTests : LoaderTest
         Assert.True(ZResourceModule.Instance.IsAlive);
         Assert.Empty(Errors);
     }
-
-    static string FirstLine(string error) => error.StartsWith("[ERROR]", StringComparison.Ordinal) ? error[7..].Split("\n\n")[0] : error;
 }

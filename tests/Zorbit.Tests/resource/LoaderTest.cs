@@ -11,19 +11,26 @@ namespace Zorbit.Tests;
 public abstract class LoaderTest : ShellTest
 {
     readonly Dictionary<string, string[]> _manifest = new(StringComparer.Ordinal);
+    readonly Dictionary<string, byte[]> _packaged = new(StringComparer.Ordinal);
 
     protected LoaderTest()
     {
         ResetLoaderState();
     }
 
-    /// <summary>Starts the device (a development build by default) and clears the log of the start-up lines.</summary>
+    /// <summary>Starts the device (a development build by default) with an empty manifest and package, and clears the log.</summary>
     protected void StartDevice(DevicePlatform platform = DevicePlatform.MacOS, bool development = true, string? appConfigs = null, DesktopOS? host = null)
     {
         StartEngine(platform, s => s with { IsDevelopmentBuild = development, HostOS = host ?? s.HostOS }, appConfigs);
+        _manifest.Clear();
+        _packaged.Clear();
         Engine!.Types.RegisterAssembly(typeof(LoaderTest).Assembly);
         ClearLogs();
     }
+
+    /// <summary>The messages of the error lines, without the caller's position.</summary>
+    protected List<string> ErrorMessages =>
+        Errors.Select(e => e.StartsWith("[ERROR]", StringComparison.Ordinal) ? e[7..].Split("\n\n")[0] : e).ToList();
 
     /// <summary>Runs frames of 1/60 s.</summary>
     protected void Frames(int count = 1) => Engine!.RunFrames(count, 1f / 60f);
@@ -111,19 +118,29 @@ public abstract class LoaderTest : ShellTest
     /// <summary>Where the manifest bundle lies in the in-app folder.</summary>
     protected static string ManifestPath => BundleFolder() + ZResourceModule.BuildPlatformName;
 
-    protected static void WriteFile(string path, byte[] bytes)
+    /// <summary>
+    /// Writes a file; on Android a file under the in-app root goes into the application package's "assets/"
+    /// instead, as the packer puts it there.
+    /// </summary>
+    protected void WriteFile(string path, byte[] bytes)
     {
+        string inApp = ZResourceModule.ProductPathWithoutFileProtocol;
+        if (Application.Platform == DevicePlatform.Android && path.StartsWith(inApp, StringComparison.Ordinal))
+        {
+            _packaged[path[inApp.Length..]] = bytes;
+            WriteAndroidPackage();
+            return;
+        }
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
     }
 
-    /// <summary>Packs the in-app folder of an Android profile: every file written under the plain in-app root goes into the package's "assets/".</summary>
-    protected static void WriteAndroidPackage(IReadOnlyDictionary<string, byte[]> assets)
+    void WriteAndroidPackage()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Application.DataPath)!);
         File.Delete(Application.DataPath);
         using ZipArchive zip = ZipFile.Open(Application.DataPath, ZipArchiveMode.Create);
-        foreach ((string name, byte[] data) in assets)
+        foreach ((string name, byte[] data) in _packaged)
         {
             using Stream stream = zip.CreateEntry("assets/" + name).Open();
             stream.Write(data);
