@@ -216,6 +216,23 @@ public sealed class AssetFileLoaderTests : LoaderTest
     }
 
     [Fact]
+    public void The_module_loads_assets_within_the_call_or_over_frames()
+    {
+        WriteBundle("textures/wood.png.bytes", Texture("wood.png"));
+        WriteBundle("textures/stone.png.bytes", Texture("stone.png"));
+        var received = new List<bool>();
+
+        AssetFileLoader now = ZResourceModule.LoadBundle("textures/wood.png", (ok, _) => received.Add(ok));
+        AssetFileLoader later = ZResourceModule.LoadBundleAsync("textures/stone.png", (ok, _) => received.Add(ok));
+
+        Assert.True(now.IsSuccess);
+        Assert.False(later.IsCompleted);
+        RunUntil(() => later.IsCompleted, "the asset");
+        Assert.IsType<Texture2D>(later.Asset);
+        Assert.Equal([true, true], received);
+    }
+
+    [Fact]
     public void Preloading_keeps_the_asset_loaded_and_reports_whether_it_loaded()
     {
         WriteShopWindow();
