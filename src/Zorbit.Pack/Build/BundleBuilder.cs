@@ -141,9 +141,9 @@ internal sealed class BundleBuilder
                 break;
             case SourceKind.Font:
             {
-                FontSpec spec = FontSpec.Read(file, Text(source), _sources.Root);
-                byte[] data = File.ReadAllBytes(spec.FullPath);
-                string family = spec.Family ?? FamilyOf(data) ?? throw new SourceFault(new PackError(file, 0, 0, $"'{spec.File}' of '{spec.Package}' is not a font file that names its family; give family"));
+                FontSpec font = FontSpec.Read(file, Text(source), _sources.Root);
+                byte[] data = File.ReadAllBytes(font.FullPath);
+                string family = font.Family ?? FamilyOf(data) ?? throw new SourceFault(new PackError(file, 0, 0, $"'{font.File}' of '{font.Package}' is not a font file that names its family; give family"));
                 try
                 {
                     writer.Add(name, new Font(name, data, family));
@@ -156,8 +156,8 @@ internal sealed class BundleBuilder
             }
             case SourceKind.Shader:
             {
-                ShaderSpec spec = _shaders(source);
-                var shader = new Shader(spec.Name, spec.Properties, spec.Queue);
+                ShaderSpec declared = _shaders(source);
+                var shader = new Shader(declared.Name, declared.Properties, declared.Queue);
                 made.Add(shader);
                 writer.Add(name, shader);
                 break;
@@ -185,10 +185,10 @@ internal sealed class BundleBuilder
 
     SpriteAtlas BuildAtlas(SourceFile source, string name)
     {
-        AtlasSpec spec = AtlasSpec.Read(source.Path, Text(source), _sources);
-        RgbaImage[] images = spec.Sprites.Select(s => Image(s.Image, s.Scale)).ToArray();
-        var layout = AtlasLayout.Arrange(images.Select(static i => (i.Width, i.Height)).ToArray(), spec.Padding, spec.MaxSize)
-            ?? throw new SourceFault(new PackError(source.Path, 0, 0, $"the {images.Length} sprites do not fit on a texture of at most {spec.MaxSize}x{spec.MaxSize} pixels; raise maxSize or split the atlas"));
+        AtlasSpec atlas = AtlasSpec.Read(source.Path, Text(source), _sources);
+        RgbaImage[] images = atlas.Sprites.Select(s => Image(s.Image, s.Scale)).ToArray();
+        var layout = AtlasLayout.Arrange(images.Select(static i => (i.Width, i.Height)).ToArray(), atlas.Padding, atlas.MaxSize)
+            ?? throw new SourceFault(new PackError(source.Path, 0, 0, $"the {images.Length} sprites do not fit on a texture of at most {atlas.MaxSize}x{atlas.MaxSize} pixels; raise maxSize or split the atlas"));
         byte[] pixels = new byte[layout.Width * layout.Height * 4];
         for (int i = 0; i < images.Length; i++)
         {
@@ -198,7 +198,7 @@ internal sealed class BundleBuilder
         var sprites = new List<Sprite>(images.Length);
         for (int i = 0; i < images.Length; i++)
         {
-            AtlasSprite sprite = spec.Sprites[i];
+            AtlasSprite sprite = atlas.Sprites[i];
             (int x, int top) = layout.Places[i];
             var rect = new Rect(x, layout.Height - top - images[i].Height, images[i].Width, images[i].Height);
             try
@@ -215,22 +215,22 @@ internal sealed class BundleBuilder
 
     DataAsset BuildMaterial(SourceFile source, string name)
     {
-        MaterialSpec spec = MaterialSpec.Read(source, Text(source), _sources, _shaders);
+        MaterialSpec material = MaterialSpec.Read(source, Text(source), _sources, _shaders);
         Type recordType = _types.Find(_options.MaterialRecordClass) is { } found && typeof(DataAsset).IsAssignableFrom(found) && !found.IsAbstract
             ? found
             : throw new SourceFault(new PackError(source.Path, 0, 0, $"material records are written as the data-asset class '{_options.MaterialRecordClass}', which is not registered; give the packer the assembly that defines it"));
         var record = (DataAsset)Activator.CreateInstance(recordType, nonPublic: true)!;
         record.Name = name;
         IReadOnlyList<SerializedField> fields = SerializedFields.Of(recordType);
-        string shaderPath = spec.ShaderSource is null ? "" : spec.ShaderSource.Path.ToLowerInvariant() + _sources.Config.BundleSuffix;
-        Set(recordType, fields, record, "MaterialName", spec.MaterialName);
-        Set(recordType, fields, record, "ShaderName", spec.ShaderName);
+        string shaderPath = material.ShaderSource is null ? "" : material.ShaderSource.Path.ToLowerInvariant() + _sources.Config.BundleSuffix;
+        Set(recordType, fields, record, "MaterialName", material.MaterialName);
+        Set(recordType, fields, record, "ShaderName", material.ShaderName);
         Set(recordType, fields, record, "ShaderPath", shaderPath);
         SerializedField props = Field(recordType, fields, "Props");
         Type propType = props.ElementType ?? throw Missing(recordType, "Props (a list of property records)");
         IReadOnlyList<SerializedField> propFields = SerializedFields.Of(propType);
         var values = new List<object>();
-        foreach (MaterialProp prop in spec.Props)
+        foreach (MaterialProp prop in material.Props)
         {
             object value = Activator.CreateInstance(propType, nonPublic: true)!;
             SerializedField type = Field(propType, propFields, "Type");
