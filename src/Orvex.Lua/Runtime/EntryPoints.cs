@@ -1,0 +1,245 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Orvex.Lua.Binding;
+using Orvex.Lua.Native;
+
+namespace Orvex.Lua.Runtime;
+
+/// <summary>
+/// The C functions Lua calls. Each finds its environment through the state and its member through an upvalue.
+/// None of them raises a Lua error itself: failures are handed to <see cref="LuaEnvironment.RaiseFromHost"/>,
+/// which arranges the error to be raised after the function has returned.
+/// </summary>
+internal static unsafe class EntryPoints
+{
+    public const int CacheMethods = 1;
+
+    public static delegate* unmanaged[Cdecl]<nint, int> Call => &CallMember;
+    public static delegate* unmanaged[Cdecl]<nint, int> Index => &IndexMember;
+    public static delegate* unmanaged[Cdecl]<nint, int> NewIndex => &NewIndexMember;
+    public static delegate* unmanaged[Cdecl]<nint, int> Collect => &CollectProxy;
+    public static delegate* unmanaged[Cdecl]<nint, int> Describe => &DescribeProxy;
+    public static delegate* unmanaged[Cdecl]<nint, int> Handler => &MessageHandler;
+    public static delegate* unmanaged[Cdecl]<nint, int> AddHandler => &EventAdd;
+    public static delegate* unmanaged[Cdecl]<nint, int> RemoveHandler => &EventRemove;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int CallMember(nint state)
+    {
+        LuaEnvironment environment = EnvironmentTable.Get(state);
+        nint outer = environment.CurrentState;
+        environment.CurrentState = state;
+        LuaMember? member = null;
+        Exception error;
+        try
+        {
+            member = environment.Member((int)LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(1), null));
+            int results = member.Invoke(environment, state);
+            environment.CurrentState = outer;
+            return results;
+        }
+        catch (Exception e)
+        {
+            error = e;
+        }
+        environment.CurrentState = outer;
+        return environment.RaiseFromHost(state, error, member, HostFailure.Call);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IndexMember(nint state)
+    {
+        LuaEnvironment environment = EnvironmentTable.Get(state);
+        nint outer = environment.CurrentState;
+        environment.CurrentState = state;
+        LuaMember? member = null;
+        Exception error;
+        try
+        {
+            long setting = LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(2), null);
+            member = FindMember(environment, state, setting);
+            int results = 1;
+            if (member is null)
+            {
+                LuaNative.lua_pushnil(state);
+            }
+            else if (member.IsCallable)
+            {
+                LuaNative.lua_pushvalue(state, 2);
+                LuaNative.lua_rawget(state, LuaNative.UpvalueIndex(1));
+                if ((setting & CacheMethods) != 0)
+                {
+                    LuaNative.lua_pushvalue(state, 2);
+                    LuaNative.lua_pushvalue(state, -2);
+                    LuaNative.lua_rawset(state, 1);
+                }
+            }
+            else
+            {
+                results = member.Get(environment, state);
+            }
+            environment.CurrentState = outer;
+            return results;
+        }
+        catch (Exception e)
+        {
+            error = e;
+        }
+        environment.CurrentState = outer;
+        return environment.RaiseFromHost(state, error, member, HostFailure.Read);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int NewIndexMember(nint state)
+    {
+        LuaEnvironment environment = EnvironmentTable.Get(state);
+        nint outer = environment.CurrentState;
+        environment.CurrentState = state;
+        LuaMember? member = null;
+        Exception error;
+        try
+        {
+            member = FindMember(environment, state, LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(2), null));
+            if (member is null || member.IsCallable)
+            {
+                string owner = LuaStrings.Read(state, LuaNative.UpvalueIndex(3));
+                string key = LuaNative.lua_type(state, 2) == LuaNative.TypeString ? LuaStrings.Read(state, 2) : LuaStrings.TypeName(state, 2);
+                throw new InvalidOperationException(member is null
+                    ? $"{owner} has no member '{key}'"
+                    : $"'{key}' is a method of {owner} and cannot be assigned");
+            }
+            LuaNative.lua_settop(state, 3);
+            member.Set(environment, state);
+            environment.CurrentState = outer;
+            return 0;
+        }
+        catch (Exception e)
+        {
+            error = e;
+        }
+        environment.CurrentState = outer;
+        return environment.RaiseFromHost(state, error, member, HostFailure.Write);
+    }
+
+    /// <summary>The member named by the key at index 2: by the key's address first, else through the Lua member table.</summary>
+    private static LuaMember? FindMember(LuaEnvironment environment, nint state, long setting)
+    {
+        if (LuaNative.lua_type(state, 2) != LuaNative.TypeString)
+        {
+            return null;
+        }
+        if (environment.MemberKeys((int)(setting >> 1)).Find(state, 2) is { } known)
+        {
+            return known;
+        }
+        LuaNative.lua_pushvalue(state, 2);
+        int type = LuaNative.lua_rawget(state, LuaNative.UpvalueIndex(1));
+        LuaMember? member = type switch
+        {
+            LuaNative.TypeNumber => environment.Member((int)LuaNative.lua_tointegerx(state, -1, null)),
+            LuaNative.TypeFunction => UnnamedMethod.Instance,
+            _ => null,
+        };
+        LuaNative.lua_settop(state, -2);
+        return member;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int CollectProxy(nint state)
+    {
+        EnvironmentTable.Get(state).Proxies.Collected(LuaNative.lua_topointer(state, 1));
+        return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DescribeProxy(nint state)
+    {
+        LuaEnvironment environment = EnvironmentTable.Get(state);
+        ProxyRecord? record = environment.Proxies.Find(state, 1);
+        string text;
+        try
+        {
+            text = record is null ? "released host object" : $"{record.Type.LuaName}: {record.Target}";
+        }
+        catch (Exception)
+        {
+            text = record!.Type.LuaName;
+        }
+        LuaStrings.Push(state, text);
+        return 1;
+    }
+
+    /// <summary>Message handler of host calls into Lua: records the traceback, keeps the error value.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int MessageHandler(nint state)
+    {
+        LuaEnvironment environment = EnvironmentTable.Get(state);
+        environment.RecordTraceback(state, environment.IsHookRaise(state) ? 3 : 1);
+        LuaNative.lua_settop(state, 1);
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int EventAdd(nint state) => ChangeHandlers(state, add: true);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int EventRemove(nint state) => ChangeHandlers(state, add: false);
+
+    private static int ChangeHandlers(nint state, bool add)
+    {
+        LuaEnvironment environment = EnvironmentTable.Get(state);
+        nint outer = environment.CurrentState;
+        environment.CurrentState = state;
+        EventMember? member = null;
+        Exception error;
+        try
+        {
+            if (LuaNative.lua_type(state, 1) != LuaNative.TypeTable || LuaNative.lua_rawgeti(state, 1, 2) != LuaNative.TypeNumber)
+            {
+                throw new InvalidOperationException("event accessors are called with ':' (event:Add(f))");
+            }
+            member = environment.Member((int)LuaNative.lua_tointegerx(state, -1, null)) as EventMember
+                ?? throw new InvalidOperationException("not an event accessor");
+            LuaNative.lua_settop(state, 2);
+            LuaNative.lua_rawgeti(state, 1, 1);
+            if (add)
+            {
+                member.Add(environment, state, 3, 2);
+            }
+            else
+            {
+                member.Remove(environment, state, 3, 2);
+            }
+            environment.CurrentState = outer;
+            return 0;
+        }
+        catch (Exception e)
+        {
+            error = e;
+        }
+        environment.CurrentState = outer;
+        return environment.RaiseFromHost(state, error, member, HostFailure.Event);
+    }
+}
+
+/// <summary>Stands for a method found through the Lua member table (names too long for Lua to intern).</summary>
+internal sealed class UnnamedMethod : LuaMember
+{
+    public static readonly UnnamedMethod Instance = new();
+
+    private UnnamedMethod()
+        : base("method")
+    {
+    }
+
+    public override bool IsCallable => true;
+}
+
+/// <summary>What a failing host entry was doing, for the message.</summary>
+internal enum HostFailure
+{
+    Call,
+    Read,
+    Write,
+    Event,
+}
