@@ -18,6 +18,8 @@ public class BridgeCallBenchmarks
     private LuaFunction _static = null!;
     private LuaFunction _get = null!;
     private LuaFunction _set = null!;
+    private KeraLua.Lua _kera = null!;
+    private int _keraLoop;
     private NLua.Lua _nlua = null!;
     private NLua.LuaFunction _nluaInstance = null!;
 
@@ -35,6 +37,11 @@ public class BridgeCallBenchmarks
         _get = Loop("local o, v = target for i = 1, 1000 do v = o.Value end");
         _set = Loop("local o = target for i = 1, 1000 do o.Value = i end");
 
+        _kera = new KeraLua.Lua();
+        RawLua.RegisterKeraLuaAdd(_kera, "keraadd");
+        _kera.DoString("return function() local f = keraadd for i = 1, 1000 do f(i, 2) end end");
+        _keraLoop = _kera.Ref(KeraLua.LuaRegistry.Index);
+
         _nlua = new NLua.Lua();
         _nlua["target"] = new BenchTarget();
         _nlua.DoString("function instanceLoop() local o = target for i = 1, 1000 do o:Add(i, 2) end end");
@@ -45,11 +52,19 @@ public class BridgeCallBenchmarks
     public void Cleanup()
     {
         _lua.Dispose();
+        _kera.Dispose();
         _nlua.Dispose();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "floor: raw C function f(i, 2)")]
     public void Floor() => _floor.Invoke();
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "C function on KeraLua's managed API f(i, 2)")]
+    public void KeraLuaFunction()
+    {
+        _kera.RawGetInteger(KeraLua.LuaRegistry.Index, _keraLoop);
+        _kera.PCall(0, 0, 0);
+    }
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "bound instance o:Add(i, 2)")]
     public void InstanceMethod() => _instance.Invoke();

@@ -42,6 +42,21 @@ internal static unsafe class RawLua
         }
     }
 
+    /// <summary>The same C function written against KeraLua's managed API, in a state KeraLua created.</summary>
+    public static void RegisterKeraLuaAdd(KeraLua.Lua lua, string name)
+    {
+        lua_pushcclosure(lua.Handle, &KeraLuaAdd, 0);
+        lua.SetGlobal(name);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int KeraLuaAdd(nint state)
+    {
+        KeraLua.Lua lua = KeraLua.Lua.FromIntPtr(state);
+        lua.PushInteger(lua.ToInteger(1) + lua.ToInteger(2));
+        return 1;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Add(nint state)
     {
