@@ -6,6 +6,63 @@ namespace Zorbit.Tests;
 
 public sealed class LuaExportTests : LuaModuleTest
 {
+    public static TheoryData<string, string> Exported => new()
+    {
+        { "Zorbit.Log.AddLogCallback", "function" },
+        { "Zorbit.Log.RemoveLogCallback", "function" },
+        { "Zorbit.Log.LogFileCallbackHandler", "function" },
+        { "Zorbit.Log.LogConsole_MultiThread", "function" },
+        { "Zorbit.Log.Trace", "function" },
+        { "Zorbit.Log.Debug", "function" },
+        { "Zorbit.Log.Info", "function" },
+        { "Zorbit.Log.Logs", "function" },
+        { "Zorbit.Log.LogException", "function" },
+        { "Zorbit.Log.LogErrorWithStack", "function" },
+        { "Zorbit.Log.GetTopStack", "function" },
+        { "Zorbit.Log.Error", "function" },
+        { "Zorbit.Log.LogError", "function" },
+        { "Zorbit.Log.Warning", "function" },
+        { "Zorbit.Log.LogWarning", "function" },
+        { "Zorbit.Log.LogToFile", "function" },
+        { "Zorbit.Log.HasLogFile", "function" },
+        { "Zorbit.Log.GetLogPath", "function" },
+        { "Zorbit.Log.IsOrvexEditor", "boolean" },
+        { "Zorbit.Log.IsLogFile", "boolean" },
+        { "Zorbit.Log.LogLevel", "number" },
+        { "ZorbitSuite.LuaModule.Instance.ExecuteScript", "function" },
+        { "ZorbitSuite.LuaModule.Instance.CallScript", "function" },
+        { "ZorbitSuite.LuaModule.Instance.HasScript", "function" },
+        { "ZorbitSuite.LuaModule.Instance.Import", "function" },
+        { "ZorbitSuite.LuaModule.Instance.TryImport", "function" },
+        { "ZorbitSuite.LuaModule.Instance.ClearAllCache", "function" },
+        { "ZorbitSuite.LuaModule.Instance.ClearCache", "function" },
+        { "ZorbitSuite.LuaModule.Instance.Init", "function" },
+        { "ZorbitSuite.LuaModule.Instance.ENV", "table" },
+        { "ZorbitSuite.LuaModule.Instance.IsInited", "boolean" },
+        { "ZorbitSuite.LuaModule.Instance.InitProgress", "number" },
+        { "ZorbitSuite.LuaModule.Instance", "table" },
+        { "ZorbitSuite.LuaModule.CacheMode", "boolean" },
+        { "ZorbitSuite.TimerHelper.init", "function" },
+        { "ZorbitSuite.TimerHelper.add", "function" },
+        { "ZorbitSuite.TimerHelper.del", "function" },
+        { "ZorbitSuite.TimerHelper.removerAll", "function" },
+        { "Orvex.Application.Quit", "function" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Exported))]
+    public void Every_listed_member_is_reachable(string member, string luaType)
+    {
+        Assert.Equal(luaType, Run($"return type({member})"));
+    }
+
+    [Fact]
+    public void The_error_event_is_reachable_once_set()
+    {
+        Assert.Equal(new object?[] { "nil", "function" }, Lua.DoString("local before = type(Zorbit.Log.LogErrorEvent)\nZorbit.Log.LogErrorEvent = print\nreturn before, type(Zorbit.Log.LogErrorEvent)", "test"));
+        Log.LogErrorEvent = null;
+    }
+
     [Theory]
     [InlineData("Zorbit.Log.Check")]
     [InlineData("Zorbit.Log.Assert")]
