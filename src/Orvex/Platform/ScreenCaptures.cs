@@ -1,0 +1,49 @@
+using Orvex.Rendering;
+using Orvex.UI;
+
+namespace Orvex;
+
+/// <summary>The screenshots asked for and not yet taken; they are taken right after the frame is drawn.</summary>
+internal sealed class ScreenCaptures(IScreenRasterizer? rasterizer)
+{
+    readonly List<(string Path, int SuperSize)> _pending = new();
+    DrawList? _list;
+
+    public void Request(string path, int superSize) => _pending.Add((path, superSize));
+
+    public void TakePending()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        _list ??= new DrawList();
+        Canvases.BuildDrawList(_list);
+        // Taken one by one: a request made while writing (by a log subscriber) waits for the next frame.
+        int count = _pending.Count;
+        for (int i = 0; i < count; i++)
+        {
+            (string path, int superSize) = _pending[i];
+            Write(path, superSize);
+        }
+        _pending.RemoveRange(0, count);
+    }
+
+    void Write(string path, int superSize)
+    {
+        try
+        {
+            if (rasterizer is null)
+            {
+                throw new InvalidOperationException("no screen rasterizer was given to the engine");
+            }
+            ScreenImage image = rasterizer.Rasterize(_list!, superSize);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, image.EncodePng());
+        }
+        catch (Exception ex)
+        {
+            Console.LogError($"The screenshot '{path}' could not be written: {ex.Message}");
+        }
+    }
+}
