@@ -82,7 +82,10 @@ public abstract class Graphic : Behaviour
     /// <inheritdoc/>
     protected override void Awake() => UIElement.EnsureRect(this);
 
-    /// <summary>The graphic's quads, made again first when they are out of date.</summary>
+    /// <summary>
+    /// The graphic's quads, made again first when they are out of date. A graphic whose
+    /// <see cref="OnPopulateMesh"/> raises is reported once and draws nothing until it changes again.
+    /// </summary>
     internal UIMesh GetMesh(float pixelsPerUnit)
     {
         Rect rect = RectNode.Rect;
@@ -92,7 +95,15 @@ public abstract class Graphic : Behaviour
             _meshRect = rect;
             _meshPixelsPerUnit = pixelsPerUnit;
             _mesh.Clear();
-            OnPopulateMesh(_mesh, pixelsPerUnit);
+            try
+            {
+                OnPopulateMesh(_mesh, pixelsPerUnit);
+            }
+            catch (Exception ex)
+            {
+                _mesh.Clear();
+                Console.LogException(ex, $"building the quads of {GetType().Name} on '{Name}'");
+            }
         }
         return _mesh;
     }
