@@ -190,6 +190,7 @@ public sealed class Engine : IDisposable
         finally
         {
             _disposed = true;
+            Captures.Dispose();
             if (s_current == this)
             {
                 s_current = null;

@@ -4,9 +4,10 @@ using Orvex.UI;
 namespace Orvex;
 
 /// <summary>The screenshots asked for and not yet taken; they are taken right after the frame is drawn.</summary>
-internal sealed class ScreenCaptures(IScreenRasterizer? rasterizer)
+internal sealed class ScreenCaptures(IScreenRasterizer? given) : IDisposable
 {
     readonly List<(string Path, int SuperSize)> _pending = new();
+    SoftwareScreenRasterizer? _own;
     DrawList? _list;
 
     public void Request(string path, int superSize) => _pending.Add((path, superSize));
@@ -19,7 +20,7 @@ internal sealed class ScreenCaptures(IScreenRasterizer? rasterizer)
         }
         _list ??= new DrawList();
         Canvases.BuildDrawList(_list);
-        // Taken one by one: a request made while writing (by a log subscriber) waits for the next frame.
+        // A request made while these are written (by a log subscriber, say) waits for the next frame.
         int count = _pending.Count;
         for (int i = 0; i < count; i++)
         {
@@ -29,14 +30,18 @@ internal sealed class ScreenCaptures(IScreenRasterizer? rasterizer)
         _pending.RemoveRange(0, count);
     }
 
+    public void Dispose()
+    {
+        _own?.Dispose();
+        _own = null;
+    }
+
     void Write(string path, int superSize)
     {
         try
         {
-            if (rasterizer is null)
-            {
-                throw new InvalidOperationException("no screen rasterizer was given to the engine");
-            }
+            // Headless engines draw screenshots on the CPU; the software renderer is made for the first one.
+            IScreenRasterizer rasterizer = given ?? (_own ??= new SoftwareScreenRasterizer());
             ScreenImage image = rasterizer.Rasterize(_list!, superSize);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, image.EncodePng());
