@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Orvex.UI;
 using Raylib_cs;
 
@@ -44,6 +45,9 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Framebuffer pixels per window point (2 on a typical high-density display).</summary>
     public float PixelsPerPoint { get; private set; } = 1f;
+
+    /// <summary>How long the engine's part of the last <see cref="RunFrame"/> took, without the wait for the frame rate.</summary>
+    public TimeSpan LastFrameWork { get; private set; }
 
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => !_closed && Raylib.WindowShouldClose();
@@ -118,12 +122,15 @@ public sealed class DesktopWindow : IDisposable
         {
             Canvases.SetScreenSize(ScreenArea.Width, ScreenArea.Height);
         }
+        long started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         Rlgl.DrawRenderBatchActive();
         try
         {
             engine.Frame();
+            Rlgl.DrawRenderBatchActive();
+            LastFrameWork = Stopwatch.GetElapsedTime(started);
         }
         finally
         {

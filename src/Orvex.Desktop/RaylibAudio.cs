@@ -24,7 +24,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         RaylibLog.Quiet();
         AlsaQuiet.Apply();
+        // The engine says once that it runs silent; raylib's own warning would repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        RaylibLog.Quiet();
         return new RaylibAudio(Raylib.IsAudioDeviceReady());
     }
 
