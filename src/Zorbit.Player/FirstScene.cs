@@ -34,8 +34,10 @@ internal static class FirstScene
             }
             AssetBundle scenes = Open(files, bundlesFolder, sceneBundle);
             opened.Add(scenes);
-            string name = scenes.GetAllScenePaths().FirstOrDefault()
+            string path = scenes.GetAllScenePaths().FirstOrDefault()
                 ?? throw new StartupException($"The scene bundle '{files.Describe(bundlesFolder + sceneBundle)}' holds no scene.");
+            // A scene loads by its file name: "Scenes/Main.scene" is the scene "Main".
+            string name = Path.GetFileNameWithoutExtension(path);
             Scenes.Load(name, LoadSceneMode.Single);
             return name;
         }

@@ -64,6 +64,12 @@ internal sealed class PlayerCommand
         HelpName = "DIR",
     };
 
+    readonly Option<DirectoryInfo?> _device = new("--device")
+    {
+        Description = "The folder standing in for the device's storage (its app, data and cache folders); one per platform under the user's local data folder when not given.",
+        HelpName = "DIR",
+    };
+
     readonly Option<DirectoryInfo?> _persistent = new("--persistent")
     {
         Description = "Use DIR as the device's persistent data folder (stored settings, logs, screenshots of the game).",
@@ -106,14 +112,15 @@ internal sealed class PlayerCommand
         });
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
-            _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _persistent, _window,
+            _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _window,
         };
         Root.Validators.Add(CheckScreenshotFrames);
     }
 
     public RootCommand Root { get; }
 
-    public ParseResult Parse(string[] args) => Root.Parse(args);
+    // No response files: a lone "@…" token is a mistake here, not a file of more options.
+    public ParseResult Parse(string[] args) => Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
     /// <summary>The options of a parse without errors, every path made absolute against the working folder.</summary>
     public PlayerOptions Options(ParseResult parse)
@@ -133,6 +140,7 @@ internal sealed class PlayerCommand
             InputScript = parse.GetValue(_input)?.FullName,
             DebugBuild = parse.GetValue(_debugBuild),
             ProductFolder = parse.GetValue(_product)?.FullName,
+            DeviceFolder = parse.GetValue(_device)?.FullName,
             PersistentFolder = parse.GetValue(_persistent)?.FullName,
             Window = parse.GetValue(_window),
         };
@@ -187,12 +195,23 @@ internal sealed class PlayerCommand
 
     void CheckScreenshotFrames(CommandResult result)
     {
-        int? limit = result.GetValue(_frames) ?? (result.GetValue(_headless) ? PlayerOptions.DefaultHeadlessFrames : null);
+        int? limit;
+        ScreenshotRequest[] shots;
+        try
+        {
+            limit = result.GetValue(_frames) ?? (result.GetValue(_headless) ? PlayerOptions.DefaultHeadlessFrames : null);
+            shots = result.GetValue(_screenshots) ?? [];
+        }
+        catch (InvalidOperationException)
+        {
+            // An option that did not parse has its own error, and no value to check against.
+            return;
+        }
         if (limit is not { } last)
         {
             return;
         }
-        foreach (ScreenshotRequest shot in result.GetValue(_screenshots) ?? [])
+        foreach (ScreenshotRequest shot in shots)
         {
             if (shot.Frame > last)
             {

@@ -35,6 +35,9 @@ internal sealed record PlayerOptions
     /// <summary>The product folder; found from the working folder when not given.</summary>
     public string? ProductFolder { get; init; }
 
+    /// <summary>The folder standing in for the device's storage; one per platform under the user's local data folder when not given.</summary>
+    public string? DeviceFolder { get; init; }
+
     /// <summary>The persistent data folder; the device profile's own when not given.</summary>
     public string? PersistentFolder { get; init; }
 

@@ -9,7 +9,7 @@ namespace Zorbit.Player.Input;
 /// Plays an <see cref="InputScript"/> into the engine's input. Lines start in file order, each once its
 /// time has come; what a line does on later frames (a tap's lift, a drag's moves) follows on those frames.
 /// The finger is the one the mouse stands for (<see cref="PointerTouch"/>), so the game sees a script's
-/// taps as it sees clicks. A line that cannot apply (a lift with no finger down) is reported and skipped.
+/// taps as it sees clicks. A line that cannot apply (a lift with no finger down) is reported and the rest of it skipped.
 /// </summary>
 internal sealed class ScriptedInput(InputScript script) : IInputBackend
 {
@@ -43,7 +43,10 @@ internal sealed class ScriptedInput(InputScript script) : IInputBackend
             }
             catch (InvalidOperationException ex)
             {
-                Orvex.Console.LogWarning($"{script.Name}:{line.Number}: {ex.Message} The step is skipped.");
+                // The rest of the line would act on a finger or key it never got (a tap's lift would lift another's finger).
+                _steps.RemoveAll(s => s.Line == line);
+                i = -1;
+                Orvex.Console.LogWarning($"{script.Name}:{line.Number}: {ex.Message} The rest of the line is skipped.");
             }
         }
     }
