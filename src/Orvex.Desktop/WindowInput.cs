@@ -17,10 +17,9 @@ internal sealed class WindowInput(DesktopWindow window) : IInputBackend
 
     public void Poll(InputState input)
     {
-        Vector2 mouse = Raylib.GetMousePosition();
-        Vector2 framebuffer = mouse * window.PixelsPerPoint;
         PixelRect screen = window.ScreenArea;
-        var position = new Vector2(framebuffer.X - screen.X, screen.Height - (framebuffer.Y - screen.Y));
+        Vector2 framebuffer = Raylib.GetMousePosition() * window.PixelsPerPoint;
+        Vector2 position = OnScreen(framebuffer, screen);
         input.MovePointer(position);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_touching && screen.Contains(framebuffer.X, framebuffer.Y))
@@ -49,6 +48,10 @@ internal sealed class WindowInput(DesktopWindow window) : IInputBackend
         PollKeys(input);
         PollText(input);
     }
+
+    /// <summary>A framebuffer point (pixels from the window's top-left corner) in the screen's input space: pixels from the screen area's lower-left corner.</summary>
+    internal static Vector2 OnScreen(Vector2 framebuffer, PixelRect screen) =>
+        new(framebuffer.X - screen.X, screen.Height - (framebuffer.Y - screen.Y));
 
     static void PollButton(InputState input, MouseButton button, int index)
     {
