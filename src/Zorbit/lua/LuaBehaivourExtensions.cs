@@ -13,6 +13,7 @@ public static class LuaBehaivourExtensions
     public static object?[]? CallFunc(LuaTable luaTable, string funcName, params object?[] args)
     {
         ArgumentNullException.ThrowIfNull(luaTable);
+        ArgumentNullException.ThrowIfNull(funcName);
         using LuaFunction? function = luaTable.GetFunction(funcName);
         return function?.Call(args);
     }
@@ -26,6 +27,7 @@ public static class LuaBehaivourExtensions
     public static bool CallFunc<T1>(LuaTable luaTable, string funcName, T1 arg1)
     {
         ArgumentNullException.ThrowIfNull(luaTable);
+        ArgumentNullException.ThrowIfNull(funcName);
         using LuaFunction? function = luaTable.GetFunction(funcName);
         function?.Invoke(arg1);
         return function is not null;
@@ -37,6 +39,7 @@ public static class LuaBehaivourExtensions
     public static bool CallFunc<T1, T2>(LuaTable luaTable, string funcName, T1 arg1, T2 arg2)
     {
         ArgumentNullException.ThrowIfNull(luaTable);
+        ArgumentNullException.ThrowIfNull(funcName);
         using LuaFunction? function = luaTable.GetFunction(funcName);
         function?.Invoke(arg1, arg2);
         return function is not null;
