@@ -1,4 +1,2 @@
 -- Runs once when the Lua module starts, before the game script.
-local Init = {}
-
-return Init
+Zorbit.Log.Info("Init: {0}, scripts ready", _VERSION)
