@@ -23,9 +23,9 @@ public sealed class SampleProductTests : PackTest
     public void TheSampleProductPacksAndItsMainWindowLoads()
     {
         string output = Product.Out("sample");
-        PackResult result = ProductPacker.Pack(new PackOptions { ProductFolder = SampleFolder(), Platform = PackPlatform.Windows, OutputFolder = output });
+        PackResult result = ProductPacker.Pack(new PackOptions { ProductFolder = SampleFolder(), Platform = PackPlatform.Windows, OutputFolder = output, Assemblies = [typeof(Game).Assembly] });
 
-        Assert.Equal(["Art/Button.svg", "Art/Panel.svg", "Art/Star.svg", "Fonts/Inter.font", "UI/Common.atlas", "UI/Main.uitpl"], result.Built.Order(StringComparer.Ordinal));
+        Assert.Equal(["Art/Button.svg", "Art/Panel.svg", "Art/Star.svg", "Fonts/Inter.font", "Scenes/Main.scene", "UI/Common.atlas", "UI/Main.uitpl"], result.Built.Order(StringComparer.Ordinal));
         Assert.True(File.Exists(Path.Combine(output, "Lua/Init.lua.bytes")));
         Assert.True(File.Exists(Path.Combine(output, "Lua/Game.lua.bytes")));
         Resources.SetContentFolder(Path.GetDirectoryName(result.Resources)!);
