@@ -58,8 +58,10 @@ public sealed class AssetBundle : EngineObject
     /// why, when the bytes are not a sound bundle or a bundle of the same name is already loaded.
     /// </summary>
     /// <remarks>
-    /// The bundle keeps <paramref name="binary"/> and reads its assets from it when they are loaded, so the
-    /// array must not be changed afterwards (changed bytes give wrong or failed assets, never a crash).
+    /// The bundle keeps <paramref name="binary"/> and reads its assets from it when they are loaded, and
+    /// textures loaded from it may read their pixels from it until they are written, even after the bundle
+    /// is unloaded; so the array must not be changed afterwards (changed bytes give wrong or failed assets,
+    /// never a crash).
     /// </remarks>
     public static AssetBundle? LoadFromMemory(byte[] binary)
     {

@@ -7,8 +7,10 @@ namespace Orvex;
 /// <remarks>
 /// Rows run from the bottom of the image to the top (y grows upward, as rectangles and sprites measure
 /// it); within a row pixels run left to right, four bytes each (red, green, blue, alpha).
+/// A texture loaded from a bundle that stores its pixels uncompressed reads them from the bundle's bytes
+/// until it is first written, so loading does not copy them.
 /// </remarks>
-public sealed class Texture2D : EngineObject, IRestoredAsset
+public sealed class Texture2D : EngineObject, IRestoredAsset, IByteFieldViews
 {
     /// <summary>The largest width or height a texture may have.</summary>
     public const int MaxSize = 16384;
@@ -16,7 +18,13 @@ public sealed class Texture2D : EngineObject, IRestoredAsset
     [SerializeField] int _width;
     [SerializeField] int _height;
     [SerializeField] TextureFormat _format = TextureFormat.RGBA32;
-    [SerializeField] byte[] _pixels = [];
+    [SerializeField] byte[]? _pixels = [];
+
+    /// <summary>
+    /// While <see cref="_pixels"/> is null, the pixels as they lie in the bytes of the bundle the texture was
+    /// loaded from; the first write copies them, since those bytes are not the texture's to change.
+    /// </summary>
+    ReadOnlyMemory<byte> _bundlePixels;
 
     Texture2D()
     {
@@ -58,28 +66,37 @@ public sealed class Texture2D : EngineObject, IRestoredAsset
     public Color GetPixel(int x, int y)
     {
         int i = Index(x, y);
-        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        ReadOnlySpan<byte> pixels = Pixels;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     /// <summary>Sets the pixel at column <paramref name="x"/>, row <paramref name="y"/>; channels are clamped to 0..1. Call <see cref="Apply"/> when done.</summary>
     public void SetPixel(int x, int y, Color color)
     {
         int i = Index(x, y);
-        _pixels[i] = ToByte(color.R);
-        _pixels[i + 1] = ToByte(color.G);
-        _pixels[i + 2] = ToByte(color.B);
-        _pixels[i + 3] = ToByte(color.A);
+        byte[] pixels = OwnPixels();
+        pixels[i] = ToByte(color.R);
+        pixels[i + 1] = ToByte(color.G);
+        pixels[i + 2] = ToByte(color.B);
+        pixels[i + 3] = ToByte(color.A);
     }
 
     /// <summary>All pixels as a read-only view: rows bottom to top, four bytes (RGBA) per pixel.</summary>
-    public ReadOnlySpan<byte> GetPixelData() => _pixels;
+    public ReadOnlySpan<byte> GetPixelData() => Pixels;
 
     /// <summary>Replaces all pixels with <paramref name="rgba"/>, laid out as <see cref="GetPixelData"/> returns them. Call <see cref="Apply"/> when done.</summary>
     public void SetPixelData(ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length != _pixels.Length)
+        int size = Pixels.Length;
+        if (rgba.Length != size)
         {
-            throw new ArgumentException($"{rgba.Length} bytes given for a {_width}x{_height} RGBA32 texture, which needs {_pixels.Length}.", nameof(rgba));
+            throw new ArgumentException($"{rgba.Length} bytes given for a {_width}x{_height} RGBA32 texture, which needs {size}.", nameof(rgba));
+        }
+        if (_pixels is null)
+        {
+            // Every pixel is replaced, so the bundle's bytes need not be copied first.
+            _pixels = GC.AllocateUninitializedArray<byte>(size);
+            _bundlePixels = default;
         }
         rgba.CopyTo(_pixels);
     }
@@ -100,9 +117,10 @@ public sealed class Texture2D : EngineObject, IRestoredAsset
             throw new ArgumentException($"{rgba.Length} bytes given for a block of {width}x{height} pixels, which needs {width * height * 4}.", nameof(rgba));
         }
         int row = width * 4;
+        byte[] pixels = OwnPixels();
         for (int r = 0; r < height; r++)
         {
-            rgba.Slice(r * row, row).CopyTo(_pixels.AsSpan(((y + r) * _width + x) * 4, row));
+            rgba.Slice(r * row, row).CopyTo(pixels.AsSpan(((y + r) * _width + x) * 4, row));
         }
     }
 
@@ -119,10 +137,41 @@ public sealed class Texture2D : EngineObject, IRestoredAsset
         {
             throw new InvalidDataException($"The texture '{Name}' has the unknown pixel format {(int)_format}.");
         }
-        if (_pixels is null || _pixels.Length != _width * _height * 4)
+        if (Pixels.Length != _width * _height * 4)
         {
-            throw new InvalidDataException($"The texture '{Name}' ({_width}x{_height}) holds {_pixels?.Length ?? 0} bytes of pixels instead of {_width * _height * 4}.");
+            throw new InvalidDataException($"The texture '{Name}' ({_width}x{_height}) holds {Pixels.Length} bytes of pixels instead of {_width * _height * 4}.");
         }
+    }
+
+    bool IByteFieldViews.TryView(string field, ReadOnlyMemory<byte> bytes)
+    {
+        if (field != nameof(_pixels))
+        {
+            return false;
+        }
+        _pixels = null;
+        _bundlePixels = bytes;
+        return true;
+    }
+
+    void IByteFieldViews.OwnField(string field)
+    {
+        if (field == nameof(_pixels) && _pixels is null && !_bundlePixels.IsEmpty)
+        {
+            OwnPixels();
+        }
+    }
+
+    ReadOnlySpan<byte> Pixels => _pixels is null ? _bundlePixels.Span : _pixels;
+
+    byte[] OwnPixels()
+    {
+        if (_pixels is null)
+        {
+            _pixels = _bundlePixels.ToArray();
+            _bundlePixels = default;
+        }
+        return _pixels;
     }
 
     int Index(int x, int y)

@@ -32,3 +32,6 @@ internal sealed record LocalRefValue(int Index);
 
 /// <summary>A stored reference to a built-in shader.</summary>
 internal sealed record ShaderNameValue(string Name);
+
+/// <summary>A byte array stored uncompressed: a view of the bundle's own bytes, copied by the field that takes it unless that field can hold the view.</summary>
+internal sealed record StoredBytesValue(ReadOnlyMemory<byte> Bytes);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Orvex;
 
@@ -38,9 +39,20 @@ internal sealed class ValueConverter
             {
                 continue;
             }
+            if (stored.Value is StoredBytesValue bytes && target is IByteFieldViews views && WorthViewing(bytes.Bytes) && views.TryView(field.Name, bytes.Bytes))
+            {
+                continue;
+            }
             Assign(field.Field, target, stored.Value, value => field.SetValue(target, value));
         }
     }
+
+    /// <summary>
+    /// A view keeps the whole file's array alive for as long as its object lives, so only bytes that make up
+    /// at least half of the file are viewed: the bytes kept for nothing never exceed the bytes viewed.
+    /// </summary>
+    static bool WorthViewing(ReadOnlyMemory<byte> bytes) =>
+        MemoryMarshal.TryGetArray(bytes, out ArraySegment<byte> segment) && segment.Count >= segment.Array!.Length / 2;
 
     void Assign(FieldInfo field, object target, object? stored, Action<object?> assign)
     {
@@ -84,6 +96,9 @@ internal sealed class ValueConverter
                 return true;
             case byte[] bytes when type == typeof(byte[]):
                 value = bytes;
+                return true;
+            case StoredBytesValue bytes when type == typeof(byte[]):
+                value = bytes.Bytes.ToArray();
                 return true;
             case float[] floats when type == typeof(float[]):
                 value = floats;

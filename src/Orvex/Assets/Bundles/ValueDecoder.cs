@@ -5,7 +5,8 @@ namespace Orvex;
 
 /// <summary>
 /// Reads payloads into <see cref="EntryRecord"/>s. Numbers come back as long, ulong, float, double or
-/// decimal; texts as string; byte and float arrays as arrays; records, sequences and references as the
+/// decimal; texts as string; float arrays and deflated byte arrays as arrays, byte arrays stored as they are as
+/// <see cref="StoredBytesValue"/> views of the file; records, sequences and references as the
 /// record types of <see cref="EntryRecord"/>. Any fault raises <see cref="BundleFormatException"/>.
 /// </summary>
 internal static class ValueDecoder
@@ -138,12 +139,12 @@ internal static class ValueDecoder
                 return new SequenceValue(items);
             }
             case ValueTag.Bytes:
-                return ReadBlob(r, 1);
-            case ValueTag.Floats:
             {
-                byte[] raw = ReadBlob(r, 4);
-                return MemoryMarshal.Cast<byte, float>(raw).ToArray();
+                ReadOnlyMemory<byte> bytes = ReadBlob(r, 1, out byte[]? inflated);
+                return inflated ?? (object)new StoredBytesValue(bytes);
             }
+            case ValueTag.Floats:
+                return MemoryMarshal.Cast<byte, float>(ReadBlob(r, 4, out _).Span).ToArray();
             case ValueTag.TreeRef:
                 return new TreeRefValue(r.ReadIndex());
             case ValueTag.LocalRef:
@@ -157,8 +158,13 @@ internal static class ValueDecoder
         }
     }
 
-    static byte[] ReadBlob(PayloadReader r, int elementSize)
+    /// <summary>
+    /// Reads a stored array: bytes stored as they are come back as a view of the file's bytes, deflated
+    /// ones as the array they were inflated into (also given as <paramref name="inflated"/>).
+    /// </summary>
+    static ReadOnlyMemory<byte> ReadBlob(PayloadReader r, int elementSize, out byte[]? inflated)
     {
+        inflated = null;
         byte mode = r.ReadByte();
         ulong length = r.ReadVarUInt();
         if (length % (ulong)elementSize != 0)
@@ -172,11 +178,7 @@ internal static class ValueDecoder
                 {
                     throw r.Fail($"an array of {length} bytes does not fit in the {r.Remaining} bytes left");
                 }
-            {
-                byte[] copy = GC.AllocateUninitializedArray<byte>((int)length);
-                r.ReadSpan((int)length).CopyTo(copy);
-                return copy;
-            }
+                return new ReadOnlyMemory<byte>(r.Data, r.Skip((int)length), (int)length);
             case 1:
             {
                 int stored = r.ReadCount();
@@ -199,6 +201,7 @@ internal static class ValueDecoder
                 {
                     throw r.Fail($"a deflated array is damaged ({ex.Message})");
                 }
+                inflated = raw;
                 return raw;
             }
             default:

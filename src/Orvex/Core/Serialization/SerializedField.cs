@@ -32,10 +32,18 @@ public sealed class SerializedField
     public SerializedFieldKind ElementKind { get; }
 
     /// <summary>Reads the field of <paramref name="target"/>.</summary>
-    public object? GetValue(object target) => Field.GetValue(target);
+    public object? GetValue(object target)
+    {
+        (target as IByteFieldViews)?.OwnField(Name);
+        return Field.GetValue(target);
+    }
 
     /// <summary>Writes the field of <paramref name="target"/>.</summary>
-    public void SetValue(object target, object? value) => Field.SetValue(target, value);
+    public void SetValue(object target, object? value)
+    {
+        (target as IByteFieldViews)?.OwnField(Name);
+        Field.SetValue(target, value);
+    }
 
     /// <summary>Shows the declaring class, the name and the kind.</summary>
     public override string ToString() => $"{Field.DeclaringType?.Name}.{Name} ({Kind})";
