@@ -91,6 +91,12 @@ internal sealed class DrawListBuilder
 
     void Emit(Graphic graphic, float alpha)
     {
+        Color own = graphic.Tint;
+        Color tint = own with { A = own.A * alpha };
+        if (tint.A <= 0f)
+        {
+            return;
+        }
         UIMesh mesh = graphic.GetMesh(_pixelsPerUnit);
         if (mesh.Count == 0)
         {
@@ -106,7 +112,7 @@ internal sealed class DrawListBuilder
             quad.P1 = Vector2.Transform(local.P1, m);
             quad.P2 = Vector2.Transform(local.P2, m);
             quad.P3 = Vector2.Transform(local.P3, m);
-            quad.Tint = local.Tint with { A = local.Tint.A * alpha };
+            quad.Tint = local.Tint * tint;
             _list.AddQuad(quad);
         }
     }
