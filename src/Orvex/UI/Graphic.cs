@@ -119,6 +119,18 @@ public abstract class Graphic : Behaviour
     public void SetDirty() => _dirty = true;
 
     /// <summary>
+    /// Marks the layout around the graphic for a rebuild before the next drawing. Graphics that report
+    /// layout sizes (<see cref="ILayoutElement"/>) call it when a setting those sizes depend on changes.
+    /// </summary>
+    protected void SetLayoutDirty()
+    {
+        if (IsActiveAndEnabled && Node is RectNode rect)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(rect);
+        }
+    }
+
+    /// <summary>
     /// True when <paramref name="screenPosition"/> (pixels from the lower-left corner of the screen, as
     /// input reports them) lies inside this graphic's rectangle and inside the rectangle of every enabled
     /// clipping element above it. The <see cref="RaycastTarget"/> flag, activation and canvas groups are
@@ -143,6 +155,18 @@ public abstract class Graphic : Behaviour
 
     /// <inheritdoc/>
     protected override void Awake() => UIElement.EnsureRect(this);
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => SetLayoutDirty();
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        if (Node is RectNode rect)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(rect);
+        }
+    }
 
     /// <summary>
     /// The graphic's quads, made again first when they are out of date. A graphic whose

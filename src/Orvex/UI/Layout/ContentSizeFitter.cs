@@ -4,7 +4,7 @@ namespace Orvex.UI;
 
 /// <summary>
 /// Sizes its own element to the minimum or preferred size its layout components report (the layout group
-/// or text on the same object), for example to make a scroll view's content as tall as its items.
+/// text or image on the same object), for example to make a scroll view's content as tall as its items.
 /// </summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayoutWatcher
 {
@@ -23,7 +23,6 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
     [SerializeField] FitMode _verticalFit;
 
     Vector2 _lastSizeDelta;
-    TextStamp _lastText;
 
     /// <summary>How the width is fitted.</summary>
     public FitMode HorizontalFit
@@ -103,14 +102,13 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
 
     // Someone else setting the fitted size is undone at the next layout step.
     bool ILayoutWatcher.InputsChanged() =>
-        Node is RectNode rect && (rect.SizeDelta != _lastSizeDelta || !LayoutComponents.StampOf(SceneObject).Equals(_lastText));
+        Node is RectNode rect && rect.SizeDelta != _lastSizeDelta;
 
     void ILayoutWatcher.RememberInputs()
     {
         if (Node is RectNode rect)
         {
             _lastSizeDelta = rect.SizeDelta;
-            _lastText = LayoutComponents.StampOf(SceneObject);
         }
     }
 }
