@@ -64,16 +64,7 @@ public abstract class Graphic : Behaviour
     public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
     {
         Color target = useAlpha ? targetColor : targetColor with { A = _tintColor.A };
-        _colorFade?.Kill();
-        _colorFade = null;
-        if (!(duration > 0f))
-        {
-            _tintColor = target;
-            return;
-        }
-        _colorFade = new ValueTween<Color>(this, () => _tintColor, c => _tintColor = c, Color.LerpUnclamped, target, duration)
-            .SetEase(Ease.Linear)
-            .SetIgnoreTimeScale(ignoreTimeScale);
+        _colorFade = Fade(_colorFade, () => _tintColor, c => _tintColor = c, Color.LerpUnclamped, target, duration, ignoreTimeScale);
     }
 
     /// <summary>
@@ -87,16 +78,19 @@ public abstract class Graphic : Behaviour
         {
             throw new ArgumentOutOfRangeException(nameof(alpha), alpha, "The alpha of a cross-fade must be a number.");
         }
-        _alphaFade?.Kill();
-        _alphaFade = null;
+        _alphaFade = Fade(_alphaFade, () => _tintAlpha, a => _tintAlpha = a, float.Lerp, alpha, duration, ignoreTimeScale);
+    }
+
+    /// <summary>Stops <paramref name="running"/> and sets the value at once, or returns the tween that fades it.</summary>
+    Tween? Fade<T>(Tween? running, Func<T> get, Action<T> set, Func<T, T, float, T> blend, T to, float duration, bool ignoreTimeScale)
+    {
+        running?.Kill();
         if (!(duration > 0f))
         {
-            _tintAlpha = alpha;
-            return;
+            set(to);
+            return null;
         }
-        _alphaFade = new ValueTween<float>(this, () => _tintAlpha, a => _tintAlpha = a, float.Lerp, alpha, duration)
-            .SetEase(Ease.Linear)
-            .SetIgnoreTimeScale(ignoreTimeScale);
+        return new ValueTween<T>(this, get, set, blend, to, duration).SetEase(Ease.Linear).SetIgnoreTimeScale(ignoreTimeScale);
     }
 
     /// <summary>Whether pointer events can hit this graphic. Graphics that only decorate turn it off so that they do not block what lies below.</summary>
@@ -122,13 +116,7 @@ public abstract class Graphic : Behaviour
     /// Marks the layout around the graphic for a rebuild before the next drawing. Graphics that report
     /// layout sizes (<see cref="ILayoutElement"/>) call it when a setting those sizes depend on changes.
     /// </summary>
-    protected void SetLayoutDirty()
-    {
-        if (IsActiveAndEnabled && Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    protected void SetLayoutDirty() => LayoutRebuilder.MarkOwnLayoutIfLive(this);
 
     /// <summary>
     /// True when <paramref name="screenPosition"/> (pixels from the lower-left corner of the screen, as
@@ -160,13 +148,7 @@ public abstract class Graphic : Behaviour
     protected override void OnEnable() => SetLayoutDirty();
 
     /// <inheritdoc/>
-    protected override void OnDisable()
-    {
-        if (Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    protected override void OnDisable() => LayoutRebuilder.MarkOwnLayout(this);
 
     /// <summary>
     /// The graphic's quads, made again first when they are out of date. A graphic whose

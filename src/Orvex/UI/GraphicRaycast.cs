@@ -44,40 +44,21 @@ internal sealed class GraphicRaycast
 
     static void Walk(Node node, Vector2 screenPosition, List<Hit> hits, bool raycastsAllowed, ref int depth)
     {
-        SceneObject obj = node.SceneObject;
-        if (!obj.ActiveInHierarchy)
+        if (!CanvasObjectState.Read(node.SceneObject, alpha: 1f, raycastsAllowed, out CanvasObjectState state))
         {
             return;
         }
-        Graphic? graphic = null;
-        List<Component> components = obj._components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case { _destroyed: true }:
-                    break;
-                case Graphic g when graphic is null:
-                    graphic = g;
-                    break;
-                case CanvasGroup { Enabled: true } group:
-                    raycastsAllowed = group.BlocksRaycasts && (raycastsAllowed || group.IgnoreParentGroups);
-                    break;
-                case Canvas { Enabled: false }:
-                    return;
-            }
-        }
-        if (graphic is { Enabled: true })
+        if (state.Graphic is { Enabled: true } graphic)
         {
             int at = depth++;
-            if (raycastsAllowed && graphic.RaycastTarget && graphic.Raycast(screenPosition))
+            if (state.RaycastsAllowed && graphic.RaycastTarget && graphic.Raycast(screenPosition))
             {
                 hits.Add(new Hit(graphic, at));
             }
         }
         for (int i = 0; i < node.ChildCount; i++)
         {
-            Walk(node.GetChild(i), screenPosition, hits, raycastsAllowed, ref depth);
+            Walk(node.GetChild(i), screenPosition, hits, state.RaycastsAllowed, ref depth);
         }
     }
 }

@@ -42,13 +42,7 @@ public sealed class Image : Graphic, ILayoutElement
     public ImageType Type
     {
         get => _type;
-        set
-        {
-            if (Set(ref _type, value))
-            {
-                SetLayoutDirty();
-            }
-        }
+        set => Set(ref _type, value, resizes: true);
     }
 
     /// <summary>
@@ -121,10 +115,7 @@ public sealed class Image : Graphic, ILayoutElement
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The pixels-per-unit multiplier must be a number above 0.");
             }
-            if (Set(ref _pixelsPerUnitMultiplier, value))
-            {
-                SetLayoutDirty();
-            }
+            Set(ref _pixelsPerUnitMultiplier, value, resizes: true);
         }
     }
 
@@ -228,16 +219,19 @@ public sealed class Image : Graphic, ILayoutElement
         return rect with { Y = rect.Y + (rect.Height - height) * pivot.Y, Height = height };
     }
 
-    /// <summary>Sets a drawing setting; true when it changed.</summary>
-    bool Set<T>(ref T field, T value)
+    /// <summary>Sets a drawing setting; <paramref name="resizes"/> when the preferred size depends on it.</summary>
+    void Set<T>(ref T field, T value, bool resizes = false)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
         {
-            return false;
+            return;
         }
         field = value;
         SetDirty();
-        return true;
+        if (resizes)
+        {
+            SetLayoutDirty();
+        }
     }
 
     static int MaxOrigin(FillMethod method) => method is FillMethod.Horizontal or FillMethod.Vertical ? 1 : 3;

@@ -47,30 +47,13 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
     public void SetLayoutVertical() => Fit(1, _verticalFit);
 
     /// <inheritdoc/>
-    protected override void Awake()
-    {
-        if (Node is not RectNode)
-        {
-            SceneObject.AddComponent<RectNode>();
-        }
-    }
+    protected override void Awake() => UIElement.EnsureRect(this);
 
     /// <inheritdoc/>
-    protected override void OnEnable()
-    {
-        LayoutSystem.Of(SceneObject.Engine).Watch(this);
-        MarkDirty();
-    }
+    protected override void OnEnable() => LayoutSystem.StartWatching(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable()
-    {
-        LayoutSystem.Of(SceneObject.Engine).Unwatch(this);
-        if (Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    protected override void OnDisable() => LayoutSystem.StopWatching(this);
 
     void Fit(int axis, FitMode mode)
     {
@@ -92,13 +75,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
         MarkDirty();
     }
 
-    void MarkDirty()
-    {
-        if (IsActiveAndEnabled && Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    void MarkDirty() => LayoutRebuilder.MarkOwnLayoutIfLive(this);
 
     // Someone else setting the fitted size is undone at the next layout step.
     bool ILayoutWatcher.InputsChanged() =>

@@ -137,33 +137,16 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     }
 
     /// <summary>Marks this group's layout for a rebuild before the next drawing.</summary>
-    protected void SetDirty()
-    {
-        if (IsActiveAndEnabled && Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    protected void SetDirty() => LayoutRebuilder.MarkOwnLayoutIfLive(this);
 
     /// <inheritdoc/>
     protected override void Awake() => _ = RectNode;
 
     /// <inheritdoc/>
-    protected override void OnEnable()
-    {
-        LayoutSystem.Of(SceneObject.Engine).Watch(this);
-        SetDirty();
-    }
+    protected override void OnEnable() => LayoutSystem.StartWatching(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable()
-    {
-        LayoutSystem.Of(SceneObject.Engine).Unwatch(this);
-        if (Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    protected override void OnDisable() => LayoutSystem.StopWatching(this);
 
     bool ILayoutWatcher.InputsChanged()
     {

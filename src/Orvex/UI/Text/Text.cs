@@ -81,10 +81,7 @@ public sealed class Text : Graphic, ILayoutElement
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The font size must be at least 1.");
             }
-            if (Set(ref _fontSize, value))
-            {
-                SetLayoutDirty();
-            }
+            Set(ref _fontSize, value, resizes: true);
         }
     }
 
@@ -92,14 +89,7 @@ public sealed class Text : Graphic, ILayoutElement
     public FontStyle FontStyle
     {
         get => _fontStyle;
-        set
-        {
-            if (_fontStyle != value)
-            {
-                _fontStyle = value;
-                Reprepare();
-            }
-        }
+        set => SetPrepared(ref _fontStyle, value);
     }
 
     /// <summary>Line height as a multiple of the font's own line height (1 by default).</summary>
@@ -112,10 +102,7 @@ public sealed class Text : Graphic, ILayoutElement
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The line spacing must be a number.");
             }
-            if (Set(ref _lineSpacing, value))
-            {
-                SetLayoutDirty();
-            }
+            Set(ref _lineSpacing, value, resizes: true);
         }
     }
 
@@ -130,13 +117,7 @@ public sealed class Text : Graphic, ILayoutElement
     public HorizontalWrapMode HorizontalOverflow
     {
         get => _horizontalOverflow;
-        set
-        {
-            if (Set(ref _horizontalOverflow, value))
-            {
-                SetLayoutDirty();
-            }
-        }
+        set => Set(ref _horizontalOverflow, value, resizes: true);
     }
 
     /// <summary>Whether lines that do not fit the rectangle's height are left out or drawn anyway.</summary>
@@ -150,14 +131,7 @@ public sealed class Text : Graphic, ILayoutElement
     public bool SupportRichText
     {
         get => _supportRichText;
-        set
-        {
-            if (_supportRichText != value)
-            {
-                _supportRichText = value;
-                Reprepare();
-            }
-        }
+        set => SetPrepared(ref _supportRichText, value);
     }
 
     /// <summary>
@@ -357,17 +331,30 @@ public sealed class Text : Graphic, ILayoutElement
         SetLayoutDirty();
     }
 
-    /// <summary>Sets a layout setting; true when it changed.</summary>
-    bool Set<T>(ref T field, T value)
+    /// <summary>Sets a setting the glyphs are made from.</summary>
+    void SetPrepared<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Reprepare();
+        }
+    }
+
+    /// <summary>Sets a setting the lines are arranged by; <paramref name="resizes"/> when the preferred size depends on it.</summary>
+    void Set<T>(ref T field, T value, bool resizes = false)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
         {
-            return false;
+            return;
         }
         field = value;
         _arrangeNeeded = true;
         SetDirty();
-        return true;
+        if (resizes)
+        {
+            SetLayoutDirty();
+        }
     }
 
     static GlyphStyle Style(FontStyle style) => style switch
