@@ -64,35 +64,19 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>False when an enabled group on <paramref name="node"/>'s object or above it turns raycasts off.</summary>
-    public static bool RaycastsAllowedAt(Node node)
-    {
-        ArgumentNullException.ThrowIfNull(node);
-        for (Node? at = node; at is not null; at = at.Parent)
-        {
-            if (at.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true } group)
-            {
-                if (!group._blocksRaycasts)
-                {
-                    return false;
-                }
-                if (group._ignoreParentGroups)
-                {
-                    break;
-                }
-            }
-        }
-        return true;
-    }
+    public static bool RaycastsAllowedAt(Node node) => AllowedAt(node, raycasts: true);
 
     /// <summary>False when an enabled group on <paramref name="node"/>'s object or above it turns interaction off.</summary>
-    public static bool InteractionAllowedAt(Node node)
+    public static bool InteractionAllowedAt(Node node) => AllowedAt(node, raycasts: false);
+
+    static bool AllowedAt(Node node, bool raycasts)
     {
         ArgumentNullException.ThrowIfNull(node);
         for (Node? at = node; at is not null; at = at.Parent)
         {
             if (at.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true } group)
             {
-                if (!group._interactable)
+                if (!(raycasts ? group._blocksRaycasts : group._interactable))
                 {
                     return false;
                 }

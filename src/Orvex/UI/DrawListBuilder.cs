@@ -34,56 +34,24 @@ internal sealed class DrawListBuilder
 
     void Walk(Node node, float alpha)
     {
-        SceneObject obj = node.SceneObject;
-        if (!obj.ActiveInHierarchy)
+        if (!CanvasObjectState.Read(node.SceneObject, alpha, raycastsAllowed: true, out CanvasObjectState state))
         {
             return;
         }
-        Graphic? graphic = null;
-        bool clips = false;
-        bool showGraphic = true;
-        List<Component> components = obj._components;
-        for (int i = 0; i < components.Count; i++)
+        RectNode? clipRect = state.Clips ? node as RectNode : null;
+        if (clipRect is not null)
         {
-            switch (components[i])
-            {
-                case { _destroyed: true }:
-                    break;
-                case Graphic g when graphic is null:
-                    graphic = g;
-                    break;
-                case CanvasGroup { Enabled: true } group:
-                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-                    break;
-                case Mask { Enabled: true } mask:
-                    clips = true;
-                    showGraphic = mask.ShowMaskGraphic;
-                    break;
-                case RectMask2D { Enabled: true }:
-                    clips = true;
-                    break;
-                case Canvas { Enabled: false }:
-                    return;
-            }
+            _list.PushClip(ScreenBounds(clipRect));
         }
-
-        if (clips && node is RectNode rect)
+        if (state.Graphic is { Enabled: true } graphic && state.ShowGraphic && state.Alpha > 0f)
         {
-            _list.PushClip(ScreenBounds(rect));
-        }
-        else
-        {
-            clips = false;
-        }
-        if (graphic is { Enabled: true } && showGraphic && alpha > 0f)
-        {
-            Emit(graphic, alpha);
+            Emit(graphic, state.Alpha);
         }
         for (int i = 0; i < node.ChildCount; i++)
         {
-            Walk(node.GetChild(i), alpha);
+            Walk(node.GetChild(i), state.Alpha);
         }
-        if (clips)
+        if (clipRect is not null)
         {
             _list.PopClip();
         }
@@ -91,6 +59,12 @@ internal sealed class DrawListBuilder
 
     void Emit(Graphic graphic, float alpha)
     {
+        Color own = graphic.Tint;
+        Color tint = own with { A = own.A * alpha };
+        if (tint.A <= 0f)
+        {
+            return;
+        }
         UIMesh mesh = graphic.GetMesh(_pixelsPerUnit);
         if (mesh.Count == 0)
         {
@@ -106,7 +80,7 @@ internal sealed class DrawListBuilder
             quad.P1 = Vector2.Transform(local.P1, m);
             quad.P2 = Vector2.Transform(local.P2, m);
             quad.P3 = Vector2.Transform(local.P3, m);
-            quad.Tint = local.Tint with { A = local.Tint.A * alpha };
+            quad.Tint = local.Tint * tint;
             _list.AddQuad(quad);
         }
     }

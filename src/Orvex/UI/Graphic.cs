@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvex.Tweening;
 
 namespace Orvex.UI;
 
@@ -8,6 +9,11 @@ namespace Orvex.UI;
 /// so moving an element costs nothing here, and the quads are made again only when the graphic is marked
 /// dirty or its rectangle or the canvas scale changed.
 /// </summary>
+/// <remarks>
+/// What a graphic draws with is its <see cref="Color"/> times its <see cref="Tint"/>. The colour belongs to
+/// whoever authored the graphic or a script; the tint belongs to the widgets that show their state through
+/// it (a pressed button, a toggle's check mark), so neither overwrites the other.
+/// </remarks>
 public abstract class Graphic : Behaviour
 {
     [SerializeField] Color _color = Color.White;
@@ -15,6 +21,10 @@ public abstract class Graphic : Behaviour
 
     readonly UIMesh _mesh = new();
     bool _dirty = true;
+    Color _tintColor = Color.White;
+    float _tintAlpha = 1f;
+    Tween? _colorFade;
+    Tween? _alphaFade;
     Rect _meshRect;
     float _meshPixelsPerUnit;
 
@@ -23,7 +33,7 @@ public abstract class Graphic : Behaviour
     {
     }
 
-    /// <summary>The colour the graphic is drawn with (multiplied into its texture).</summary>
+    /// <summary>The colour the graphic is drawn with (multiplied into its texture, and multiplied by <see cref="Tint"/>).</summary>
     public Color Color
     {
         get => _color;
@@ -35,6 +45,52 @@ public abstract class Graphic : Behaviour
                 SetDirty();
             }
         }
+    }
+
+    /// <summary>
+    /// The multiplier drawn on top of <see cref="Color"/>: the colour of the last
+    /// <see cref="CrossFadeColor"/> with the alpha of the last <see cref="CrossFadeAlpha"/> multiplied in,
+    /// as far as their fades have come. White until either is called; it is not saved with the graphic.
+    /// </summary>
+    public Color Tint => _tintColor with { A = _tintColor.A * _tintAlpha };
+
+    /// <summary>
+    /// Fades the colour part of <see cref="Tint"/> to <paramref name="targetColor"/> in
+    /// <paramref name="duration"/> seconds (at once when it is 0 or less), on real time when
+    /// <paramref name="ignoreTimeScale"/> is set. Without <paramref name="useAlpha"/> the tint keeps its
+    /// alpha. A colour fade still running stops where it is; an alpha fade goes on beside it. Fades are
+    /// tweens of the graphic, so <see cref="Tweens.Kill"/> on it stops them where they are.
+    /// </summary>
+    public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        Color target = useAlpha ? targetColor : targetColor with { A = _tintColor.A };
+        _colorFade = Fade(_colorFade, () => _tintColor, c => _tintColor = c, Color.LerpUnclamped, target, duration, ignoreTimeScale);
+    }
+
+    /// <summary>
+    /// Fades the alpha part of <see cref="Tint"/> to <paramref name="alpha"/> in <paramref name="duration"/>
+    /// seconds (at once when it is 0 or less), on real time when <paramref name="ignoreTimeScale"/> is set.
+    /// An alpha fade still running stops where it is; a colour fade goes on beside it.
+    /// </summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        if (!float.IsFinite(alpha))
+        {
+            throw new ArgumentOutOfRangeException(nameof(alpha), alpha, "The alpha of a cross-fade must be a number.");
+        }
+        _alphaFade = Fade(_alphaFade, () => _tintAlpha, a => _tintAlpha = a, float.Lerp, alpha, duration, ignoreTimeScale);
+    }
+
+    /// <summary>Stops <paramref name="running"/> and sets the value at once, or returns the tween that fades it.</summary>
+    Tween? Fade<T>(Tween? running, Func<T> get, Action<T> set, Func<T, T, float, T> blend, T to, float duration, bool ignoreTimeScale)
+    {
+        running?.Kill();
+        if (!(duration > 0f))
+        {
+            set(to);
+            return null;
+        }
+        return new ValueTween<T>(this, get, set, blend, to, duration).SetEase(Ease.Linear).SetIgnoreTimeScale(ignoreTimeScale);
     }
 
     /// <summary>Whether pointer events can hit this graphic. Graphics that only decorate turn it off so that they do not block what lies below.</summary>
@@ -55,6 +111,12 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Marks the graphic's quads to be made again before it is next drawn. Subclasses call it when a setting changes.</summary>
     public void SetDirty() => _dirty = true;
+
+    /// <summary>
+    /// Marks the layout around the graphic for a rebuild before the next drawing. Graphics that report
+    /// layout sizes (<see cref="ILayoutElement"/>) call it when a setting those sizes depend on changes.
+    /// </summary>
+    protected void SetLayoutDirty() => LayoutRebuilder.MarkOwnLayoutIfLive(this);
 
     /// <summary>
     /// True when <paramref name="screenPosition"/> (pixels from the lower-left corner of the screen, as
@@ -81,6 +143,12 @@ public abstract class Graphic : Behaviour
 
     /// <inheritdoc/>
     protected override void Awake() => UIElement.EnsureRect(this);
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => SetLayoutDirty();
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => LayoutRebuilder.MarkOwnLayout(this);
 
     /// <summary>
     /// The graphic's quads, made again first when they are out of date. A graphic whose

@@ -4,9 +4,10 @@ namespace Orvex.UI;
 
 /// <summary>
 /// Draws a sprite, tinted by <see cref="Graphic.Color"/>, over its rectangle: stretched, as a nine-slice
-/// frame, or partly filled. Without a sprite it fills the rectangle with its colour.
+/// frame, or partly filled. Without a sprite it fills the rectangle with its colour. In layout groups and
+/// size fitters it asks for <see cref="PreferredWidth"/> and <see cref="PreferredHeight"/>.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, ILayoutElement
 {
     [SerializeField] Sprite? _sprite;
     [SerializeField] ImageType _type;
@@ -32,6 +33,7 @@ public sealed class Image : Graphic
             {
                 _sprite = value;
                 SetDirty();
+                SetLayoutDirty();
             }
         }
     }
@@ -40,7 +42,7 @@ public sealed class Image : Graphic
     public ImageType Type
     {
         get => _type;
-        set => Set(ref _type, value);
+        set => Set(ref _type, value, resizes: true);
     }
 
     /// <summary>
@@ -113,7 +115,45 @@ public sealed class Image : Graphic
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The pixels-per-unit multiplier must be a number above 0.");
             }
-            Set(ref _pixelsPerUnitMultiplier, value);
+            Set(ref _pixelsPerUnitMultiplier, value, resizes: true);
+        }
+    }
+
+    /// <summary>
+    /// The width the image asks of layout groups and size fitters: its sprite's width in pixels (its native
+    /// size, one pixel per canvas unit), for a sliced sprite the width of its left and right borders in
+    /// units, and 0 without a sprite.
+    /// </summary>
+    public float PreferredWidth => PreferredSize.X;
+
+    /// <summary>The height the image asks of layout groups and size fitters, like <see cref="PreferredWidth"/>.</summary>
+    public float PreferredHeight => PreferredSize.Y;
+
+    float ILayoutElement.MinWidth => -1f;
+
+    float ILayoutElement.FlexibleWidth => -1f;
+
+    float ILayoutElement.MinHeight => -1f;
+
+    float ILayoutElement.FlexibleHeight => -1f;
+
+    int ILayoutElement.LayoutPriority => 0;
+
+    Vector2 PreferredSize
+    {
+        get
+        {
+            if (!EngineObject.Exists(_sprite))
+            {
+                return Vector2.Zero;
+            }
+            if (_type == ImageType.Sliced && _sprite.HasBorder)
+            {
+                // A frame stretches to any size; what it needs is room for its borders.
+                Vector4 border = _sprite.Border;
+                return new Vector2(border.X + border.Z, border.Y + border.W) / _pixelsPerUnitMultiplier;
+            }
+            return _sprite.Rect.Size;
         }
     }
 
@@ -127,6 +167,14 @@ public sealed class Image : Graphic
         RectNode rect = RectNode;
         rect.AnchorMax = rect.AnchorMin;
         rect.SizeDelta = _sprite.Rect.Size;
+    }
+
+    void ILayoutElement.CalculateLayoutInputHorizontal()
+    {
+    }
+
+    void ILayoutElement.CalculateLayoutInputVertical()
+    {
     }
 
     /// <inheritdoc/>
@@ -171,12 +219,18 @@ public sealed class Image : Graphic
         return rect with { Y = rect.Y + (rect.Height - height) * pivot.Y, Height = height };
     }
 
-    void Set<T>(ref T field, T value)
+    /// <summary>Sets a drawing setting; <paramref name="resizes"/> when the preferred size depends on it.</summary>
+    void Set<T>(ref T field, T value, bool resizes = false)
     {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
+        if (EqualityComparer<T>.Default.Equals(field, value))
         {
-            field = value;
-            SetDirty();
+            return;
+        }
+        field = value;
+        SetDirty();
+        if (resizes)
+        {
+            SetLayoutDirty();
         }
     }
 

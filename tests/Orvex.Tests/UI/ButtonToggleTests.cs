@@ -1,3 +1,4 @@
+using Orvex.Tweening;
 using Orvex.UI;
 
 namespace Orvex.Tests.UI;
@@ -9,6 +10,9 @@ public sealed class ButtonToggleTests : EventTest
         Image image = Panel(name, x, y, 100, 50);
         return image.SceneObject.AddComponent<Button>();
     }
+
+    /// <summary>The colour a graphic is drawn with: its own colour under the tint its widget gives it.</summary>
+    static Color Drawn(Graphic graphic) => graphic.Color * graphic.Tint;
 
     [Fact]
     public void A_button_clicks_only_while_interactable()
@@ -50,20 +54,20 @@ public sealed class ButtonToggleTests : EventTest
 
         MoveTo(50, 25);
         Assert.Equal(SelectionState.Highlighted, button.CurrentState);
-        Assert.Equal(new Color(1, 0, 0) * colors.HighlightedColor, image.Color);
+        Assert.Equal(new Color(1, 0, 0) * colors.HighlightedColor, Drawn(image));
         Press(50, 25);
         Assert.Equal(SelectionState.Pressed, button.CurrentState);
-        Assert.Equal(new Color(1, 0, 0) * colors.PressedColor, image.Color);
+        Assert.Equal(new Color(1, 0, 0) * colors.PressedColor, Drawn(image));
         Release();
         MoveTo(500, 500);
         Assert.Equal(SelectionState.Selected, button.CurrentState);
         button.Interactable = false;
-        Assert.Equal(new Color(1, 0, 0) * colors.DisabledColor, image.Color);
+        Assert.Equal(new Color(1, 0, 0) * colors.DisabledColor, Drawn(image));
 
         // A colour a script sets becomes the colour the tint starts from.
         image.Color = Color.Blue;
         button.Interactable = true;
-        Assert.Equal(Color.Blue, image.Color);
+        Assert.Equal(Color.Blue, Drawn(image));
     }
 
     [Fact]
@@ -75,9 +79,76 @@ public sealed class ButtonToggleTests : EventTest
         Time.TimeScale = 0;
         Press(50, 25);
         NextFrame(0.05f);
-        Assert.Equal(0.5f, image.Color.R, 2);
+        Assert.Equal(0.5f, Drawn(image).R, 2);
         NextFrame(0.05f);
-        Assert.Equal(0f, image.Color.R, 3);
+        Assert.Equal(0f, Drawn(image).R, 3);
+    }
+
+    [Fact]
+    public void The_tint_leaves_authored_and_script_colours_as_they_are()
+    {
+        Button button = MakeButton("OK", 0, 0);
+        Image image = button.GetComponent<Image>()!;
+        var authored = new Color(1, 0.5f, 0, 0.8f);
+        image.Color = authored;
+        button.Colors = ColorBlock.Default with { FadeDuration = 0 };
+        ColorBlock colors = button.Colors;
+
+        MoveTo(50, 25);
+        Press(50, 25);
+        Assert.Equal(authored, image.Color);
+        Assert.Equal(authored * colors.PressedColor, Drawn(image));
+
+        // A colour animated by a script while the widget is pressed ends where the script said.
+        Tweens.Color(image, Color.Green, 0.1f).SetEase(Ease.Linear);
+        NextFrame(0.1f);
+        Assert.Equal(Color.Green, image.Color);
+        Assert.Equal(Color.Green * colors.PressedColor, Drawn(image));
+        Release();
+        Assert.Equal(Color.Green * colors.SelectedColor, Drawn(image));
+    }
+
+    [Fact]
+    public void A_graphic_the_widget_no_longer_tints_shows_plainly()
+    {
+        Button button = MakeButton("OK", 0, 0);
+        Image first = button.GetComponent<Image>()!;
+        Image second = Panel("Other", 200, 0, 50, 50);
+        button.Colors = ColorBlock.Default with { FadeDuration = 0 };
+        button.Interactable = false;
+        Assert.Equal(button.Colors.DisabledColor, first.Tint);
+
+        button.TargetGraphic = second;
+        Assert.Equal(Color.White, first.Tint);
+        Assert.Equal(button.Colors.DisabledColor, second.Tint);
+
+        button.Transition = Transition.None;
+        Assert.Equal(Color.White, second.Tint);
+    }
+
+    [Fact]
+    public void The_check_mark_keeps_its_own_alpha_and_fades_on_real_time()
+    {
+        Image box = Panel("Box", 0, 0, 50, 50);
+        Toggle toggle = box.SceneObject.AddComponent<Toggle>();
+        Image check = Panel("Check", 0, 0, 50, 50, box.Node);
+        check.Color = new Color(1, 1, 1, 0.5f);
+        toggle.Graphic = check;
+        Assert.Equal(0f, Drawn(check).A);
+
+        Time.TimeScale = 0;
+        Click(25, 25);
+        NextFrame(0.05f);
+        Assert.Equal(0.25f, Drawn(check).A, 3);
+        NextFrame(0.05f);
+        Assert.Equal(0.5f, Drawn(check).A, 3);
+
+        toggle.ToggleTransition = ToggleTransition.None;
+        toggle.IsOn = false;
+        Assert.Equal(0f, Drawn(check).A);
+        toggle.IsOn = true;
+        Assert.Equal(0.5f, Drawn(check).A);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), check.Color);
     }
 
     [Fact]
@@ -93,7 +164,7 @@ public sealed class ButtonToggleTests : EventTest
 
         Click(25, 25);
         Assert.True(toggle.IsOn);
-        Assert.Equal(1f, check.Color.A);
+        Assert.Equal(1f, Drawn(check).A);
         Click(25, 25);
         toggle.SetIsOnWithoutNotify(true);
 

@@ -81,6 +81,35 @@ public sealed class EventRaycastTests : EventTest
     }
 
     [Fact]
+    public void Depth_is_the_drawing_position_within_the_canvas()
+    {
+        BuildScene();
+        var hits = new List<RaycastResult>();
+        EventSystem.RaycastAll(new Vector2(160, 160), hits);
+        // Back, Deco, Front, Child are drawn first to fourth.
+        Assert.Equal([3, 2, 0], hits.Select(h => h.Depth));
+        Assert.All(hits, h => Assert.Same(CanvasObject.GetComponent<GraphicRaycaster>(), h.Raycaster));
+    }
+
+    [Fact]
+    public void Pointer_hits_are_the_drawn_hits_of_the_canvases_that_take_pointers()
+    {
+        BuildScene();
+        var hits = new List<RaycastResult>();
+        var drawn = new List<Graphic>();
+        for (float x = 5; x < 800; x += 30)
+        {
+            for (float y = 5; y < 1300; y += 30)
+            {
+                EventSystem.RaycastAll(new Vector2(x, y), hits);
+                Canvases.Raycast(new Vector2(x, y), drawn);
+                IEnumerable<Graphic> touchable = drawn.Where(g => g.Canvas!.RootCanvas.GetComponent<GraphicRaycaster>() is not null);
+                Assert.Equal(touchable, hits.Select(h => h.Graphic));
+            }
+        }
+    }
+
+    [Fact]
     public void A_scaled_canvas_is_hit_in_screen_pixels()
     {
         Canvas.ScaleFactor = 2;

@@ -189,6 +189,20 @@ public sealed class LayoutGroupTests : LayoutTest
         Assert.Equal(after, counter.Calculations);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copied_group_keeps_its_direction(bool vertical)
+    {
+        RectNode original = Row(vertical, control: false, expand: false, TextAnchor.UpperLeft, new Vector2(300, 300));
+        RectNode copy = (RectNode)EngineObject.Instantiate(original.SceneObject).Node;
+        NextFrame();
+
+        var second = PlaceInParent((RectNode)copy.GetChild(1));
+        Near(vertical ? 10 : 70, second.Left, "left of the second child");
+        Near(vertical ? 35 : 5, second.Top, "top of the second child");
+    }
+
     [Fact]
     public void Nested_groups_lay_out_inner_children_from_the_size_the_outer_group_gave()
     {

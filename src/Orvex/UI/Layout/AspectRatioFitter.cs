@@ -70,30 +70,13 @@ public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayou
     public void SetLayoutVertical() => Apply();
 
     /// <inheritdoc/>
-    protected override void Awake()
-    {
-        if (Node is not RectNode)
-        {
-            SceneObject.AddComponent<RectNode>();
-        }
-    }
+    protected override void Awake() => UIElement.EnsureRect(this);
 
     /// <inheritdoc/>
-    protected override void OnEnable()
-    {
-        LayoutSystem.Of(SceneObject.Engine).Watch(this);
-        MarkDirty();
-    }
+    protected override void OnEnable() => LayoutSystem.StartWatching(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable()
-    {
-        LayoutSystem.Of(SceneObject.Engine).Unwatch(this);
-        if (Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    protected override void OnDisable() => LayoutSystem.StopWatching(this);
 
     void Apply()
     {
@@ -145,13 +128,7 @@ public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayou
         }
     }
 
-    void MarkDirty()
-    {
-        if (IsActiveAndEnabled && Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    void MarkDirty() => LayoutRebuilder.MarkOwnLayoutIfLive(this);
 
     bool ILayoutWatcher.InputsChanged() =>
         Node is RectNode rect && (rect.Size != _lastSize || ParentSize(rect) != _lastParentSize);

@@ -4,7 +4,7 @@ namespace Orvex.UI;
 
 /// <summary>
 /// Sizes its own element to the minimum or preferred size its layout components report (the layout group
-/// or text on the same object), for example to make a scroll view's content as tall as its items.
+/// text or image on the same object), for example to make a scroll view's content as tall as its items.
 /// </summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayoutWatcher
 {
@@ -23,7 +23,6 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
     [SerializeField] FitMode _verticalFit;
 
     Vector2 _lastSizeDelta;
-    TextStamp _lastText;
 
     /// <summary>How the width is fitted.</summary>
     public FitMode HorizontalFit
@@ -48,30 +47,13 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
     public void SetLayoutVertical() => Fit(1, _verticalFit);
 
     /// <inheritdoc/>
-    protected override void Awake()
-    {
-        if (Node is not RectNode)
-        {
-            SceneObject.AddComponent<RectNode>();
-        }
-    }
+    protected override void Awake() => UIElement.EnsureRect(this);
 
     /// <inheritdoc/>
-    protected override void OnEnable()
-    {
-        LayoutSystem.Of(SceneObject.Engine).Watch(this);
-        MarkDirty();
-    }
+    protected override void OnEnable() => LayoutSystem.StartWatching(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable()
-    {
-        LayoutSystem.Of(SceneObject.Engine).Unwatch(this);
-        if (Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    protected override void OnDisable() => LayoutSystem.StopWatching(this);
 
     void Fit(int axis, FitMode mode)
     {
@@ -93,24 +75,17 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
         MarkDirty();
     }
 
-    void MarkDirty()
-    {
-        if (IsActiveAndEnabled && Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    void MarkDirty() => LayoutRebuilder.MarkOwnLayoutIfLive(this);
 
     // Someone else setting the fitted size is undone at the next layout step.
     bool ILayoutWatcher.InputsChanged() =>
-        Node is RectNode rect && (rect.SizeDelta != _lastSizeDelta || !LayoutComponents.StampOf(SceneObject).Equals(_lastText));
+        Node is RectNode rect && rect.SizeDelta != _lastSizeDelta;
 
     void ILayoutWatcher.RememberInputs()
     {
         if (Node is RectNode rect)
         {
             _lastSizeDelta = rect.SizeDelta;
-            _lastText = LayoutComponents.StampOf(SceneObject);
         }
     }
 }

@@ -14,6 +14,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     [SerializeField] bool _childControlWidth = true;
     [SerializeField] bool _childControlHeight = true;
 
+    readonly bool _isVertical;
+
+    private protected HorizontalOrVerticalLayoutGroup(bool isVertical) => _isVertical = isVertical;
+
     /// <summary>Space between neighbouring children.</summary>
     public float Spacing
     {
@@ -49,8 +53,24 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         set => SetProperty(ref _childControlHeight, value);
     }
 
-    /// <summary>Works out the group's sizes along <paramref name="axis"/>; the children follow each other along the vertical axis when <paramref name="isVertical"/>.</summary>
-    protected void CalcAlongAxis(int axis, bool isVertical)
+    /// <inheritdoc/>
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0);
+    }
+
+    /// <inheritdoc/>
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1);
+
+    /// <inheritdoc/>
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0);
+
+    /// <inheritdoc/>
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1);
+
+    /// <summary>Works out the group's sizes along <paramref name="axis"/>.</summary>
+    void CalcAlongAxis(int axis)
     {
         float combinedPadding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
         bool controlSize = axis == 0 ? _childControlWidth : _childControlHeight;
@@ -59,7 +79,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float totalMin = combinedPadding;
         float totalPreferred = combinedPadding;
         float totalFlexible = 0f;
-        bool alongOtherAxis = isVertical ^ (axis == 1);
+        bool alongOtherAxis = _isVertical ^ (axis == 1);
         IReadOnlyList<RectNode> children = RectChildren;
         for (int i = 0; i < children.Count; i++)
         {
@@ -87,13 +107,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     }
 
     /// <summary>Places (and, when controlling sizes, sizes) the children along <paramref name="axis"/>.</summary>
-    protected void SetChildrenAlongAxis(int axis, bool isVertical)
+    void SetChildrenAlongAxis(int axis)
     {
         float size = RectLayout.Get(RectNode.Size, axis);
         bool controlSize = axis == 0 ? _childControlWidth : _childControlHeight;
         bool forceExpand = axis == 0 ? _childForceExpandWidth : _childForceExpandHeight;
         float alignment = GetAlignmentOnAxis(axis);
-        bool alongOtherAxis = isVertical ^ (axis == 1);
+        bool alongOtherAxis = _isVertical ^ (axis == 1);
         IReadOnlyList<RectNode> children = RectChildren;
         if (alongOtherAxis)
         {

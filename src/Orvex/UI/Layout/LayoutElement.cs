@@ -85,13 +85,7 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     protected override void OnEnable() => MarkDirty();
 
     /// <inheritdoc/>
-    protected override void OnDisable()
-    {
-        if (Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    protected override void OnDisable() => LayoutRebuilder.MarkOwnLayout(this);
 
     void Set<T>(ref T field, T value)
     {
@@ -103,11 +97,5 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
         MarkDirty();
     }
 
-    void MarkDirty()
-    {
-        if (IsActiveAndEnabled && Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    void MarkDirty() => LayoutRebuilder.MarkOwnLayoutIfLive(this);
 }

@@ -19,7 +19,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     Vector2 _totalPreferred;
     Vector2 _totalFlexible;
 
-    readonly record struct ChildInput(int Id, bool Active, Vector2 SizeDelta, Vector2 Pivot, TextStamp Text);
+    readonly record struct ChildInput(int Id, bool Active, Vector2 SizeDelta, Vector2 Pivot);
 
     /// <summary>Space kept free inside the element's edges.</summary>
     public RectOffset Padding
@@ -137,33 +137,16 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     }
 
     /// <summary>Marks this group's layout for a rebuild before the next drawing.</summary>
-    protected void SetDirty()
-    {
-        if (IsActiveAndEnabled && Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    protected void SetDirty() => LayoutRebuilder.MarkOwnLayoutIfLive(this);
 
     /// <inheritdoc/>
     protected override void Awake() => _ = RectNode;
 
     /// <inheritdoc/>
-    protected override void OnEnable()
-    {
-        LayoutSystem.Of(SceneObject.Engine).Watch(this);
-        SetDirty();
-    }
+    protected override void OnEnable() => LayoutSystem.StartWatching(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable()
-    {
-        LayoutSystem.Of(SceneObject.Engine).Unwatch(this);
-        if (Node is RectNode rect)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(rect);
-        }
-    }
+    protected override void OnDisable() => LayoutSystem.StopWatching(this);
 
     bool ILayoutWatcher.InputsChanged()
     {
@@ -200,6 +183,6 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     }
 
     static ChildInput Capture(Node child) => child is RectNode rect
-        ? new ChildInput(child.InstanceId, child.SceneObject.ActiveSelf, rect.SizeDelta, rect.Pivot, LayoutComponents.StampOf(child.SceneObject))
-        : new ChildInput(child.InstanceId, child.SceneObject.ActiveSelf, default, default, default);
+        ? new ChildInput(child.InstanceId, child.SceneObject.ActiveSelf, rect.SizeDelta, rect.Pivot)
+        : new ChildInput(child.InstanceId, child.SceneObject.ActiveSelf, default, default);
 }

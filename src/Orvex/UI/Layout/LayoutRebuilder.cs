@@ -33,6 +33,24 @@ public static class LayoutRebuilder
         LayoutSystem.Of(rect.SceneObject.Engine).RebuildNow(rect);
     }
 
+    /// <summary>Marks the layout of the component's element while the component takes part in layout (enabled on an active object).</summary>
+    internal static void MarkOwnLayoutIfLive(Behaviour component)
+    {
+        if (component.IsActiveAndEnabled)
+        {
+            MarkOwnLayout(component);
+        }
+    }
+
+    /// <summary>Marks the layout of the component's element whether or not it takes part, for a component that just stopped.</summary>
+    internal static void MarkOwnLayout(Component component)
+    {
+        if (component.Node is RectNode rect)
+        {
+            MarkLayoutForRebuild(rect);
+        }
+    }
+
     /// <summary>
     /// Runs the pending layout work now instead of waiting for the layout step of the frame, for code that
     /// must read laid-out sizes during its own Update or LateUpdate.

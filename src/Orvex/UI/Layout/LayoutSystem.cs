@@ -19,9 +19,19 @@ internal sealed class LayoutSystem
         return system;
     });
 
-    public void Watch(ILayoutWatcher watcher) => _watchers.Add(watcher);
+    /// <summary>Watches a layout component that was just enabled, and lays its layout out again.</summary>
+    public static void StartWatching<T>(T component) where T : Behaviour, ILayoutWatcher
+    {
+        Of(component.SceneObject.Engine)._watchers.Add(component);
+        LayoutRebuilder.MarkOwnLayoutIfLive(component);
+    }
 
-    public void Unwatch(ILayoutWatcher watcher) => _watchers.Remove(watcher);
+    /// <summary>Stops watching a layout component that was just disabled, and lays its layout out again without it.</summary>
+    public static void StopWatching<T>(T component) where T : Behaviour, ILayoutWatcher
+    {
+        Of(component.SceneObject.Engine)._watchers.Remove(component);
+        LayoutRebuilder.MarkOwnLayout(component);
+    }
 
     public void Mark(RectNode rect)
     {

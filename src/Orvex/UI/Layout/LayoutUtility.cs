@@ -1,10 +1,10 @@
 namespace Orvex.UI;
 
 /// <summary>
-/// Reads the layout sizes of an element from its enabled <see cref="ILayoutElement"/> components and its
-/// <see cref="Text"/> (whose preferred size is the room its string needs, at priority 0): for each size
-/// the highest-priority component with a value of 0 or more decides, and among equal priorities the larger
-/// value. An element without such components has sizes of 0. Axis 0 is horizontal, 1 vertical.
+/// Reads the layout sizes of an element from its enabled <see cref="ILayoutElement"/> components (layout
+/// groups, <see cref="LayoutElement"/>, and graphics such as <see cref="Text"/> and <see cref="Image"/>): for
+/// each size the highest-priority component with a value of 0 or more decides, and among equal priorities
+/// the larger value. An element without such components has sizes of 0. Axis 0 is horizontal, 1 vertical.
 /// </summary>
 public static class LayoutUtility
 {
@@ -50,10 +50,12 @@ public static class LayoutUtility
         List<Component> components = rect.SceneObject._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (!LayoutComponents.IsLive(components[i]) || !TryRead(components[i], axis, kind, out float value, out int priority))
+            if (components[i] is not ILayoutElement element || !LayoutComponents.IsLive(components[i]))
             {
                 continue;
             }
+            int priority = element.LayoutPriority;
+            float value = Read(element, axis, kind);
             if (priority < bestPriority || value < 0f)
             {
                 continue;
@@ -71,31 +73,13 @@ public static class LayoutUtility
         return result;
     }
 
-    /// <summary>Reads a layout size from a layout element, or from a text, which wants the room its string needs.</summary>
-    static bool TryRead(Component component, int axis, Kind kind, out float value, out int priority)
+    static float Read(ILayoutElement element, int axis, Kind kind) => (axis, kind) switch
     {
-        switch (component)
-        {
-            case ILayoutElement element:
-                priority = element.LayoutPriority;
-                value = (axis, kind) switch
-                {
-                    (0, Kind.Min) => element.MinWidth,
-                    (0, Kind.Preferred) => element.PreferredWidth,
-                    (0, _) => element.FlexibleWidth,
-                    (_, Kind.Min) => element.MinHeight,
-                    (_, Kind.Preferred) => element.PreferredHeight,
-                    _ => element.FlexibleHeight,
-                };
-                return true;
-            case Text text when kind == Kind.Preferred:
-                priority = 0;
-                value = axis == 0 ? text.PreferredWidth : text.PreferredHeight;
-                return true;
-            default:
-                priority = 0;
-                value = -1f;
-                return false;
-        }
-    }
+        (0, Kind.Min) => element.MinWidth,
+        (0, Kind.Preferred) => element.PreferredWidth,
+        (0, _) => element.FlexibleWidth,
+        (_, Kind.Min) => element.MinHeight,
+        (_, Kind.Preferred) => element.PreferredHeight,
+        _ => element.FlexibleHeight,
+    };
 }

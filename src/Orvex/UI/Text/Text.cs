@@ -10,9 +10,11 @@ namespace Orvex.UI;
 /// Characters the font lacks come from its <see cref="Font.Fallbacks"/> and then from
 /// <see cref="FontFallbacks.Default"/>; a text without a font uses the first font of that chain. Glyphs
 /// are rasterised at the size they show on screen. The text is laid out again only when it, a setting,
-/// its rectangle or the canvas scale changes; a colour change only recolours the glyphs.
+/// its rectangle or the canvas scale changes; a colour change only recolours the glyphs. In layout groups
+/// and size fitters the text asks for <see cref="PreferredWidth"/> and <see cref="PreferredHeight"/>, and a
+/// change to what they depend on lays the layout around it out again.
 /// </remarks>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ILayoutElement
 {
     [SerializeField] string _text = "";
     [SerializeField] Font? _font;
@@ -79,7 +81,7 @@ public sealed class Text : Graphic
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The font size must be at least 1.");
             }
-            Set(ref _fontSize, value);
+            Set(ref _fontSize, value, resizes: true);
         }
     }
 
@@ -87,14 +89,7 @@ public sealed class Text : Graphic
     public FontStyle FontStyle
     {
         get => _fontStyle;
-        set
-        {
-            if (_fontStyle != value)
-            {
-                _fontStyle = value;
-                Reprepare();
-            }
-        }
+        set => SetPrepared(ref _fontStyle, value);
     }
 
     /// <summary>Line height as a multiple of the font's own line height (1 by default).</summary>
@@ -107,7 +102,7 @@ public sealed class Text : Graphic
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The line spacing must be a number.");
             }
-            Set(ref _lineSpacing, value);
+            Set(ref _lineSpacing, value, resizes: true);
         }
     }
 
@@ -122,7 +117,7 @@ public sealed class Text : Graphic
     public HorizontalWrapMode HorizontalOverflow
     {
         get => _horizontalOverflow;
-        set => Set(ref _horizontalOverflow, value);
+        set => Set(ref _horizontalOverflow, value, resizes: true);
     }
 
     /// <summary>Whether lines that do not fit the rectangle's height are left out or drawn anyway.</summary>
@@ -136,14 +131,7 @@ public sealed class Text : Graphic
     public bool SupportRichText
     {
         get => _supportRichText;
-        set
-        {
-            if (_supportRichText != value)
-            {
-                _supportRichText = value;
-                Reprepare();
-            }
-        }
+        set => SetPrepared(ref _supportRichText, value);
     }
 
     /// <summary>
@@ -205,7 +193,7 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>The width the text needs to show every line unwrapped at <see cref="FontSize"/>, in canvas units.</summary>
+    /// <summary>The width the text needs to show every line unwrapped at <see cref="FontSize"/>, in canvas units; what it asks of layout groups.</summary>
     public float PreferredWidth
     {
         get
@@ -215,7 +203,7 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>The height the text needs at <see cref="FontSize"/>, wrapped at the current width when it wraps, in canvas units.</summary>
+    /// <summary>The height the text needs at <see cref="FontSize"/>, wrapped at the current width when it wraps, in canvas units; what it asks of layout groups.</summary>
     public float PreferredHeight
     {
         get
@@ -260,6 +248,24 @@ public sealed class Text : Graphic
     {
         Arranged();
         return _layout.IndexAt(localPoint, _text.Length);
+    }
+
+    float ILayoutElement.MinWidth => -1f;
+
+    float ILayoutElement.FlexibleWidth => -1f;
+
+    float ILayoutElement.MinHeight => -1f;
+
+    float ILayoutElement.FlexibleHeight => -1f;
+
+    int ILayoutElement.LayoutPriority => 0;
+
+    void ILayoutElement.CalculateLayoutInputHorizontal()
+    {
+    }
+
+    void ILayoutElement.CalculateLayoutInputVertical()
+    {
     }
 
     /// <summary>The layout as last arranged, for inspection by tests and tools.</summary>
@@ -322,15 +328,32 @@ public sealed class Text : Graphic
     {
         _prepareNeeded = true;
         SetDirty();
+        SetLayoutDirty();
     }
 
-    void Set<T>(ref T field, T value)
+    /// <summary>Sets a setting the glyphs are made from.</summary>
+    void SetPrepared<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            _arrangeNeeded = true;
-            SetDirty();
+            Reprepare();
+        }
+    }
+
+    /// <summary>Sets a setting the lines are arranged by; <paramref name="resizes"/> when the preferred size depends on it.</summary>
+    void Set<T>(ref T field, T value, bool resizes = false)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        field = value;
+        _arrangeNeeded = true;
+        SetDirty();
+        if (resizes)
+        {
+            SetLayoutDirty();
         }
     }
 

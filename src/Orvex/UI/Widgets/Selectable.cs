@@ -1,5 +1,3 @@
-using Orvex.Tweening;
-
 namespace Orvex.UI;
 
 /// <summary>
@@ -7,8 +5,9 @@ namespace Orvex.UI;
 /// above them), their state from the pointer and the focus, and the tint of their target graphic.
 /// </summary>
 /// <remarks>
-/// The tint multiplies the target graphic's own colour: the colour it had when the widget first tinted
-/// it, or any colour a script gave it since. Pressing a widget with the left button gives it the focus.
+/// The state shows through the target graphic's <see cref="Graphic.Tint"/>, so the colour the graphic was
+/// authored with, or any colour a script gives it, stays as it is and is drawn tinted. Pressing a widget
+/// with the left button gives it the focus.
 /// </remarks>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
@@ -20,11 +19,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     bool _pointerInside;
     bool _pointerDown;
     bool _hasSelection;
-    bool _tintKnown;
     bool _wasInteractable = true;
-    Color _baseColor;
-    Color _appliedColor;
-    Tween? _fade;
+    Graphic? _tinted;
 
     /// <summary>Whether the widget responds to input. A disabled widget shows the disabled tint.</summary>
     public bool Interactable
@@ -74,7 +70,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         set
         {
             _targetGraphic = value;
-            _tintKnown = false;
             Refresh(instant: true);
         }
     }
@@ -187,7 +182,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         _pointerInside = false;
         _pointerDown = false;
         _hasSelection = false;
-        _fade?.Kill();
         Refresh(instant: true);
     }
 
@@ -195,39 +189,29 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected void Refresh(bool instant)
     {
         _wasInteractable = IsInteractable();
-        if (_transition != Transition.ColorTint || !IsAlive)
+        if (!IsAlive)
         {
             return;
         }
-        Graphic? graphic = _targetGraphic ?? GetComponent<Graphic>();
+        Graphic? graphic = _transition == Transition.ColorTint ? _targetGraphic ?? GetComponent<Graphic>() : null;
         if (!EngineObject.Exists(graphic))
         {
+            graphic = null;
+        }
+        if (_tinted != graphic && EngineObject.Exists(_tinted))
+        {
+            // A graphic this widget no longer tints shows plainly again.
+            _tinted.CrossFadeColor(Color.White, 0f, ignoreTimeScale: true, useAlpha: true);
+        }
+        _tinted = graphic;
+        if (graphic is null)
+        {
             return;
         }
-        if (!_tintKnown || graphic.Color != _appliedColor)
-        {
-            // Someone else set the colour: that is the colour to tint from now on.
-            _baseColor = graphic.Color;
-            _tintKnown = true;
-        }
-        Color target = _baseColor * Tint(CurrentState) * _colors.ColorMultiplier;
+        Color target = Tint(CurrentState) * _colors.ColorMultiplier;
         target = target with { A = Math.Clamp(target.A, 0f, 1f) };
-        _fade?.Kill();
-        _fade = null;
-        if (instant || _colors.FadeDuration <= 0f || !IsActiveAndEnabled)
-        {
-            Apply(graphic, target);
-            return;
-        }
-        _fade = new ValueTween<Color>(graphic, () => graphic.Color, c => Apply(graphic, c), Color.LerpUnclamped, target, _colors.FadeDuration)
-            .SetEase(Ease.Linear)
-            .SetIgnoreTimeScale();
-    }
-
-    void Apply(Graphic graphic, Color color)
-    {
-        _appliedColor = color;
-        graphic.Color = color;
+        float duration = instant || !IsActiveAndEnabled ? 0f : _colors.FadeDuration;
+        graphic.CrossFadeColor(target, duration, ignoreTimeScale: true, useAlpha: true);
     }
 
     Color Tint(SelectionState state) => state switch

@@ -65,36 +65,21 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public float MinValue
     {
         get => _minValue;
-        set
-        {
-            _minValue = value;
-            Set(_value, notify: true);
-            UpdateVisuals();
-        }
+        set => SetRange(ref _minValue, value);
     }
 
     /// <summary>The largest value.</summary>
     public float MaxValue
     {
         get => _maxValue;
-        set
-        {
-            _maxValue = value;
-            Set(_value, notify: true);
-            UpdateVisuals();
-        }
+        set => SetRange(ref _maxValue, value);
     }
 
     /// <summary>Whether the value is rounded to whole numbers.</summary>
     public bool WholeNumbers
     {
         get => _wholeNumbers;
-        set
-        {
-            _wholeNumbers = value;
-            Set(_value, notify: true);
-            UpdateVisuals();
-        }
+        set => SetRange(ref _wholeNumbers, value);
     }
 
     /// <summary>The value, kept between the bounds (and whole when <see cref="WholeNumbers"/>).</summary>
@@ -197,6 +182,14 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         {
             OnValueChanged.Invoke(clamped);
         }
+    }
+
+    /// <summary>Sets a setting of the range, keeps the value inside it and shows the result.</summary>
+    void SetRange<T>(ref T field, T value)
+    {
+        field = value;
+        Set(_value, notify: true);
+        UpdateVisuals();
     }
 
     float Clamp(float value)

@@ -1,12 +1,13 @@
-using Orvex.Tweening;
-
 namespace Orvex.UI;
 
 /// <summary>
 /// A widget that is on or off and flips when clicked. Its check mark graphic is shown while it is on. In a
 /// <see cref="ToggleGroup"/> at most one toggle is on at a time.
 /// </summary>
-/// <remarks>The check mark is shown and hidden through its colour's alpha, between 1 and 0.</remarks>
+/// <remarks>
+/// The check mark is shown and hidden through the alpha of its <see cref="Graphic.Tint"/>, between 1 and 0,
+/// so its own colour stays as authored.
+/// </remarks>
 public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     const float FadeSeconds = 0.1f;
@@ -15,8 +16,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     [SerializeField] ToggleGroup? _group;
     [SerializeField] Graphic? _graphic;
     [SerializeField] ToggleTransition _toggleTransition = ToggleTransition.Fade;
-
-    Tween? _fade;
 
     /// <summary>Called with the new state whenever it changes, unless changed without notice.</summary>
     public UIEvent<bool> OnValueChanged { get; } = new();
@@ -53,6 +52,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         get => _graphic;
         set
         {
+            if (_graphic != value && EngineObject.Exists(_graphic))
+            {
+                // A check mark this toggle no longer drives shows plainly again.
+                _graphic.CrossFadeAlpha(1f, 0f, ignoreTimeScale: true);
+            }
             _graphic = value;
             ShowCheck(instant: true);
         }
@@ -95,7 +99,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     protected override void OnDisable()
     {
         _group?.UnregisterToggle(this);
-        _fade?.Kill();
+        ShowCheck(instant: true);
         base.OnDisable();
     }
 
@@ -144,14 +148,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         {
             return;
         }
-        _fade?.Kill();
-        _fade = null;
-        float alpha = _isOn ? 1f : 0f;
-        if (instant || !IsActiveAndEnabled)
-        {
-            _graphic.Color = _graphic.Color with { A = alpha };
-            return;
-        }
-        _fade = Tweens.Fade(_graphic, alpha, FadeSeconds).SetEase(Ease.Linear).SetIgnoreTimeScale();
+        float duration = instant || !IsActiveAndEnabled ? 0f : FadeSeconds;
+        _graphic.CrossFadeAlpha(_isOn ? 1f : 0f, duration, ignoreTimeScale: true);
     }
 }
