@@ -4,7 +4,9 @@ namespace Orvex.Lua.Benchmarks;
 
 /// <summary>
 /// Lua calling the host, 1,000 calls per operation inside one Lua loop: bound members against the floor
-/// (a C function registered directly with the Lua API) and against NLua's reflection call.
+/// (a C function registered directly with the Lua API) and against NLua's reflection call. Beside the floor,
+/// raw C functions reached the way each bound shape is reached (a method on a table, __index, __newindex) show
+/// what Lua alone spends on that shape.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -18,6 +20,9 @@ public class BridgeCallBenchmarks
     private LuaFunction _static = null!;
     private LuaFunction _get = null!;
     private LuaFunction _set = null!;
+    private LuaFunction _rawMethod = null!;
+    private LuaFunction _rawGet = null!;
+    private LuaFunction _rawSet = null!;
     private KeraLua.Lua _kera = null!;
     private int _keraLoop;
     private NLua.Lua _nlua = null!;
@@ -31,7 +36,11 @@ public class BridgeCallBenchmarks
         _lua = new LuaEnvironment(bindings);
         _lua.SetGlobal("target", new BenchTarget());
         RawLua.RegisterAdd(_lua.MainState, "rawadd");
+        RawLua.RegisterShapes(_lua.MainState, "raw");
         _floor = Loop("local f = rawadd for i = 1, 1000 do f(i, 2) end");
+        _rawMethod = Loop("local o = raw for i = 1, 1000 do o:add(i, 2) end");
+        _rawGet = Loop("local o, v = raw for i = 1, 1000 do v = o.Value end");
+        _rawSet = Loop("local o = raw for i = 1, 1000 do o.Value = i end");
         _instance = Loop("local o = target for i = 1, 1000 do o:Add(i, 2) end");
         _static = Loop("local T = Bench.Target for i = 1, 1000 do T.Multiply(i, 2) end");
         _get = Loop("local o, v = target for i = 1, 1000 do v = o.Value end");
@@ -58,6 +67,15 @@ public class BridgeCallBenchmarks
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "floor: raw C function f(i, 2)")]
     public void Floor() => _floor.Invoke();
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "raw C function as a method o:add(i, 2)")]
+    public void RawMethod() => _rawMethod.Invoke();
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "raw C __index o.Value")]
+    public void RawIndex() => _rawGet.Invoke();
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "raw C __newindex o.Value = i")]
+    public void RawNewIndex() => _rawSet.Invoke();
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "C function on KeraLua's managed API f(i, 2)")]
     public void KeraLuaFunction()

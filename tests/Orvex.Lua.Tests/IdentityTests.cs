@@ -99,6 +99,25 @@ public sealed class IdentityTests : LuaTest
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
+    [Fact]
+    public void Each_proxy_reaches_its_own_object_after_many_others_were_collected()
+    {
+        Assert.Equal(true, Run("""
+            local all = {}
+            for i = 1, 300 do all[i] = Tests.Counter.Make(i) end
+            for i = 1, 300, 2 do all[i] = nil end
+            collectgarbage() collectgarbage()
+            for i = 1, 300, 3 do all[i] = all[i] or Tests.Counter.Make(i) end
+            for round = 1, 2 do
+              for i = 300, 1, -1 do
+                local c = all[i]
+                if c and (c.Value ~= i or c:Add(c.Value, 0) ~= i) then return i end
+              end
+            end
+            return true
+            """));
+    }
+
     private WeakReference PushAndForget()
     {
         var counter = new Counter();

@@ -6,12 +6,10 @@ internal sealed class HostFunctionMember : LuaMember
     private readonly LuaHostFunction _function;
 
     public HostFunctionMember(string name, LuaHostFunction function)
-        : base(name)
+        : base(name, isCallable: true)
     {
         _function = function;
     }
-
-    public override bool IsCallable => true;
 
     public override int Invoke(LuaEnvironment environment, nint state)
     {

@@ -6,15 +6,16 @@ namespace Orvex.Lua.Binding;
 /// </summary>
 internal abstract class LuaMember
 {
-    protected LuaMember(string name)
+    protected LuaMember(string name, bool isCallable = false)
     {
         Name = name;
+        IsCallable = isCallable;
     }
 
     public string Name { get; }
 
-    /// <summary>True for members Lua calls; their Lua value is a function.</summary>
-    public virtual bool IsCallable => false;
+    /// <summary>True for members Lua calls; their Lua value is a function. A field: every property access asks.</summary>
+    public bool IsCallable { get; }
 
     /// <summary>True when Lua calls it with ':' (the receiver at stack index 1).</summary>
     public virtual bool TakesSelf => false;

@@ -13,13 +13,11 @@ internal sealed class MethodGroup : LuaMember
     private Overload[] _prepared = [];
 
     public MethodGroup(string name, bool takesSelf, bool ignoresExtraArguments = false)
-        : base(name)
+        : base(name, isCallable: true)
     {
         TakesSelfValue = takesSelf;
         IgnoresExtraArguments = ignoresExtraArguments;
     }
-
-    public override bool IsCallable => true;
 
     public override bool TakesSelf => TakesSelfValue;
 

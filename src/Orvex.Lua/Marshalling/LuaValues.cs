@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Orvex.Lua.Native;
 
 namespace Orvex.Lua.Marshalling;
@@ -9,25 +10,20 @@ namespace Orvex.Lua.Marshalling;
 /// </summary>
 internal static unsafe class LuaValues
 {
+    // The common reads are inlined into compiled members; their failures are built out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long ReadInt64(nint state, int index)
     {
         int isNumber;
         long value = LuaNative.lua_tointegerx(state, index, &isNumber);
-        if (isNumber == 0)
-        {
-            throw NotInteger(state, index);
-        }
-        return value;
+        return isNumber != 0 ? value : throw NotInteger(state, index);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int ReadInt32(nint state, int index)
     {
         long value = ReadInt64(state, index);
-        if (value is < int.MinValue or > int.MaxValue)
-        {
-            throw new LuaConversionException(index, $"number {value} is out of range for a 32-bit integer");
-        }
-        return (int)value;
+        return value == (int)value ? (int)value : throw OutOfInt32(index, value);
     }
 
     public static uint ReadUInt32(nint state, int index) => checked((uint)InRange(state, index, uint.MinValue, uint.MaxValue));
@@ -46,15 +42,12 @@ internal static unsafe class LuaValues
         return (ulong)value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double ReadDouble(nint state, int index)
     {
         int isNumber;
         double value = LuaNative.lua_tonumberx(state, index, &isNumber);
-        if (isNumber == 0)
-        {
-            throw LuaConversionException.Expected(state, index, "number");
-        }
-        return value;
+        return isNumber != 0 ? value : throw NotNumber(state, index);
     }
 
     public static float ReadSingle(nint state, int index) => (float)ReadDouble(state, index);
@@ -147,6 +140,11 @@ internal static unsafe class LuaValues
         }
         return value;
     }
+
+    private static LuaConversionException OutOfInt32(int index, long value) =>
+        new(index, $"number {value} is out of range for a 32-bit integer");
+
+    private static LuaConversionException NotNumber(nint state, int index) => LuaConversionException.Expected(state, index, "number");
 
     private static LuaConversionException NotInteger(nint state, int index) =>
         LuaNative.lua_type(state, index) == LuaNative.TypeNumber

@@ -1,6 +1,8 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Orvex.Lua.Native;
+using Orvex.Lua.Runtime;
 
 namespace Orvex.Lua.Marshalling;
 
@@ -76,19 +78,18 @@ internal static class HostObjects
         throw Mismatch(state, index, expected);
     }
 
-    /// <summary>The receiver of a ':' call, which must exist.</summary>
+    /// <summary>The receiver of a ':' call, which must exist. Small enough to be inlined into every compiled member.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static object ReadSelf(LuaEnvironment environment, nint state, int index, string expected)
     {
-        if (environment.Proxies.Find(state, index) is { } record)
-        {
-            if (!environment.Alive(record.Target))
-            {
-                throw new LuaConversionException(index, $"the {record.Type.LuaName} has been destroyed");
-            }
-            return record.Target;
-        }
-        throw Mismatch(state, index, expected);
+        ProxyRecord? record = environment.Proxies.Find(state, index);
+        return record is not null && record.IsPresent ? record.Target : throw NotSelf(state, index, expected, record);
     }
+
+    private static LuaConversionException NotSelf(nint state, int index, string expected, ProxyRecord? record) =>
+        record is null
+            ? Mismatch(state, index, expected)
+            : new LuaConversionException(index, $"the {record.Type.LuaName} has been destroyed");
 
     public static LuaConversionException Mismatch(nint state, int index, string expected) =>
         LuaConversionException.Expected(state, index, expected);

@@ -33,8 +33,7 @@ internal static unsafe class EntryPoints
         Exception error;
         try
         {
-            member = environment.Member((int)LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(1), null));
-            int results = member.Invoke(environment, state);
+            int results = CallBody(environment, state, ref member);
             environment.CurrentState = outer;
             return results;
         }
@@ -44,6 +43,16 @@ internal static unsafe class EntryPoints
         }
         environment.CurrentState = outer;
         return environment.RaiseFromHost(state, error, member, HostFailure.Call);
+    }
+
+    // The bodies of the entry points live outside their try blocks: the JIT does not inline native calls
+    // inside a try region, and a call through a marshalling stub costs more than the native function itself.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int CallBody(LuaEnvironment environment, nint state, ref LuaMember? member)
+    {
+        LuaMember called = environment.Member((int)LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(1), null));
+        member = called;
+        return called.Invoke(environment, state);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -56,28 +65,7 @@ internal static unsafe class EntryPoints
         Exception error;
         try
         {
-            long setting = LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(2), null);
-            member = FindMember(environment, state, setting);
-            int results = 1;
-            if (member is null)
-            {
-                LuaNative.lua_pushnil(state);
-            }
-            else if (member.IsCallable)
-            {
-                LuaNative.lua_pushvalue(state, 2);
-                LuaNative.lua_rawget(state, LuaNative.UpvalueIndex(1));
-                if ((setting & CacheMethods) != 0)
-                {
-                    LuaNative.lua_pushvalue(state, 2);
-                    LuaNative.lua_pushvalue(state, -2);
-                    LuaNative.lua_rawset(state, 1);
-                }
-            }
-            else
-            {
-                results = member.Get(environment, state);
-            }
+            int results = IndexBody(environment, state, ref member);
             environment.CurrentState = outer;
             return results;
         }
@@ -87,6 +75,32 @@ internal static unsafe class EntryPoints
         }
         environment.CurrentState = outer;
         return environment.RaiseFromHost(state, error, member, HostFailure.Read);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int IndexBody(LuaEnvironment environment, nint state, ref LuaMember? member)
+    {
+        long setting = LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(2), null);
+        LuaMember? found = FindMember(environment, state, setting);
+        member = found;
+        if (found is null)
+        {
+            LuaNative.lua_pushnil(state);
+            return 1;
+        }
+        if (!found.IsCallable)
+        {
+            return found.Get(environment, state);
+        }
+        LuaNative.lua_pushvalue(state, 2);
+        LuaNative.lua_rawget(state, LuaNative.UpvalueIndex(1));
+        if ((setting & CacheMethods) != 0)
+        {
+            LuaNative.lua_pushvalue(state, 2);
+            LuaNative.lua_pushvalue(state, -2);
+            LuaNative.lua_rawset(state, 1);
+        }
+        return 1;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -99,17 +113,7 @@ internal static unsafe class EntryPoints
         Exception error;
         try
         {
-            member = FindMember(environment, state, LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(2), null));
-            if (member is null || member.IsCallable)
-            {
-                string owner = LuaStrings.Read(state, LuaNative.UpvalueIndex(3));
-                string key = LuaNative.lua_type(state, 2) == LuaNative.TypeString ? LuaStrings.Read(state, 2) : LuaStrings.TypeName(state, 2);
-                throw new InvalidOperationException(member is null
-                    ? $"{owner} has no member '{key}'"
-                    : $"'{key}' is a method of {owner} and cannot be assigned");
-            }
-            LuaNative.lua_settop(state, 3);
-            member.Set(environment, state);
+            NewIndexBody(environment, state, ref member);
             environment.CurrentState = outer;
             return 0;
         }
@@ -121,16 +125,41 @@ internal static unsafe class EntryPoints
         return environment.RaiseFromHost(state, error, member, HostFailure.Write);
     }
 
-    /// <summary>The member named by the key at index 2: by the key's address first, else through the Lua member table.</summary>
-    private static LuaMember? FindMember(LuaEnvironment environment, nint state, long setting)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void NewIndexBody(LuaEnvironment environment, nint state, ref LuaMember? member)
+    {
+        LuaMember? found = FindMember(environment, state, LuaNative.lua_tointegerx(state, LuaNative.UpvalueIndex(2), null));
+        member = found;
+        if (found is null || found.IsCallable)
+        {
+            throw NotAssignable(state, found);
+        }
+        LuaNative.lua_settop(state, 3);
+        found.Set(environment, state);
+    }
+
+    private static InvalidOperationException NotAssignable(nint state, LuaMember? member)
+    {
+        string owner = LuaStrings.Read(state, LuaNative.UpvalueIndex(3));
+        string key = LuaNative.lua_type(state, 2) == LuaNative.TypeString ? LuaStrings.Read(state, 2) : LuaStrings.TypeName(state, 2);
+        return new InvalidOperationException(member is null
+            ? $"{owner} has no member '{key}'"
+            : $"'{key}' is a method of {owner} and cannot be assigned");
+    }
+
+    /// <summary>
+    /// The member named by the key at index 2: by the address of the key's string object first (one native call
+    /// for any key type), else through the Lua member table.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static LuaMember? FindMember(LuaEnvironment environment, nint state, long setting) =>
+        environment.MemberKeys((int)(setting >> 1)).Find(LuaNative.lua_topointer(state, 2)) ?? FindMemberByName(environment, state);
+
+    private static LuaMember? FindMemberByName(LuaEnvironment environment, nint state)
     {
         if (LuaNative.lua_type(state, 2) != LuaNative.TypeString)
         {
             return null;
-        }
-        if (environment.MemberKeys((int)(setting >> 1)).Find(state, 2) is { } known)
-        {
-            return known;
         }
         LuaNative.lua_pushvalue(state, 2);
         int type = LuaNative.lua_rawget(state, LuaNative.UpvalueIndex(1));
@@ -228,11 +257,9 @@ internal sealed class UnnamedMethod : LuaMember
     public static readonly UnnamedMethod Instance = new();
 
     private UnnamedMethod()
-        : base("method")
+        : base("method", isCallable: true)
     {
     }
-
-    public override bool IsCallable => true;
 }
 
 /// <summary>What a failing host entry was doing, for the message.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvex.Lua.Native;
 
 namespace Orvex.Lua.Runtime;
@@ -10,7 +11,7 @@ namespace Orvex.Lua.Runtime;
 /// </summary>
 internal sealed class ObjectProxies
 {
-    private readonly Dictionary<nint, ProxyRecord> _byPointer = new();
+    private readonly PointerTable<ProxyRecord> _byPointer = new();
     private readonly Dictionary<object, ProxyRecord> _byObject = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<int> _freeSlots = new();
     private readonly int _weakRef;
@@ -56,7 +57,7 @@ internal sealed class ObjectProxies
         nint pointer = LuaNative.lua_topointer(state, -1);
         int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _nextSlot++;
         var record = new ProxyRecord(target, type, slot, pointer);
-        _byPointer[pointer] = record;
+        _byPointer.Set(pointer, record);
         _byObject[target] = record;
         LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, _weakRef);
         LuaNative.lua_pushvalue(state, -2);
@@ -65,19 +66,21 @@ internal sealed class ObjectProxies
     }
 
     /// <summary>The record of the proxy at <paramref name="index"/>; scripts call one object several times in a row, so the last one is kept at hand.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ProxyRecord? Find(nint state, int index)
     {
         nint pointer = LuaNative.lua_topointer(state, index);
         ProxyRecord? last = _last;
-        if (last is not null && last.Pointer == pointer)
+        return last is not null && last.Pointer == pointer ? last : FindOther(pointer);
+    }
+
+    private ProxyRecord? FindOther(nint pointer)
+    {
+        ProxyRecord? record = _byPointer.Find(pointer);
+        if (record is not null)
         {
-            return last;
+            _last = record;
         }
-        if (!_byPointer.TryGetValue(pointer, out ProxyRecord? record))
-        {
-            return null;
-        }
-        _last = record;
         return record;
     }
 
