@@ -125,14 +125,14 @@ internal sealed class Overload
         }
         for (int index = first, i = 0; index <= top; index++)
         {
-            ParameterSpec spec = ArgumentSpec(i);
-            int fit = spec.Marshaller.Score(environment, state, index, LuaNative.lua_type(state, index));
+            ParameterSpec parameter = ArgumentSpec(i);
+            int fit = parameter.Marshaller.Score(environment, state, index, LuaNative.lua_type(state, index));
             if (fit == LuaMarshaller.NoMatch)
             {
                 return 0;
             }
             score += fit;
-            if (spec.Kind != ParameterKind.Params)
+            if (parameter.Kind != ParameterKind.Params)
             {
                 i++;
             }
@@ -143,15 +143,15 @@ internal sealed class Overload
     private ParameterSpec ArgumentSpec(int argument)
     {
         int seen = 0;
-        foreach (ParameterSpec spec in _specs)
+        foreach (ParameterSpec parameter in _specs)
         {
-            if (!spec.ReadsArgument)
+            if (!parameter.ReadsArgument)
             {
                 continue;
             }
-            if (seen == argument || spec.Kind == ParameterKind.Params)
+            if (seen == argument || parameter.Kind == ParameterKind.Params)
             {
-                return spec;
+                return parameter;
             }
             seen++;
         }
@@ -183,36 +183,36 @@ internal sealed class Overload
         var outputs = new List<(ParameterExpression Variable, LuaMarshaller Marshaller)>();
         for (int i = 0; i < _specs.Length; i++)
         {
-            ParameterSpec spec = _specs[i];
-            ParameterExpression variable = Expression.Variable(spec.Kind == ParameterKind.Params ? spec.Type.MakeArrayType() : spec.Type, "arg" + i);
+            ParameterSpec parameter = _specs[i];
+            ParameterExpression variable = Expression.Variable(parameter.Kind == ParameterKind.Params ? parameter.Type.MakeArrayType() : parameter.Type, "arg" + i);
             variables.Add(variable);
             arguments[i] = variable;
             Expression at = Expression.Constant(index);
-            switch (spec.Kind)
+            switch (parameter.Kind)
             {
                 case ParameterKind.Normal:
                 case ParameterKind.Ref:
-                    body.Add(Expression.Assign(variable, spec.Marshaller.Read(env, state, at)));
+                    body.Add(Expression.Assign(variable, parameter.Marshaller.Read(env, state, at)));
                     index++;
                     break;
                 case ParameterKind.Optional:
                     body.Add(Expression.Assign(variable, Expression.Condition(
                         Expression.GreaterThanOrEqual(top!, at),
-                        spec.Marshaller.Read(env, state, at),
-                        spec.Default)));
+                        parameter.Marshaller.Read(env, state, at),
+                        parameter.Default)));
                     index++;
                     break;
                 case ParameterKind.Params:
                     MethodInfo readParams = typeof(Overload).GetMethod(nameof(ReadParams), BindingFlags.NonPublic | BindingFlags.Static)!
-                        .MakeGenericMethod(spec.Type);
+                        .MakeGenericMethod(parameter.Type);
                     object reader = typeof(LuaMarshaller).GetMethod(nameof(LuaMarshaller.Reader))!
-                        .MakeGenericMethod(spec.Type).Invoke(spec.Marshaller, null)!;
+                        .MakeGenericMethod(parameter.Type).Invoke(parameter.Marshaller, null)!;
                     body.Add(Expression.Assign(variable, Expression.Call(readParams, env, state, at, top!, Expression.Constant(reader))));
                     break;
             }
-            if (spec.Kind is ParameterKind.Ref or ParameterKind.Out)
+            if (parameter.Kind is ParameterKind.Ref or ParameterKind.Out)
             {
-                outputs.Add((variable, spec.Marshaller));
+                outputs.Add((variable, parameter.Marshaller));
             }
         }
         Expression call = _call(self, arguments);
