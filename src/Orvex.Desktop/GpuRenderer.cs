@@ -66,17 +66,22 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
         ArgumentNullException.ThrowIfNull(list);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scale);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        RenderTexture2D target = DrawOffscreen(list, scale);
+        return ReadBack(target, target.Texture.Width, target.Texture.Height);
+    }
+
+    /// <summary>Draws <paramref name="list"/> over black into the off-screen target, without waiting for the device.</summary>
+    internal RenderTexture2D DrawOffscreen(DrawList list, int scale)
+    {
         int width = list.Width * scale;
         int height = list.Height * scale;
         RenderTexture2D target = Target(width, height);
-
         Raylib.BeginTextureMode(target);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         Draw(list, Vector2.Zero, new Vector2(scale), height, new PixelRect(0, 0, width, height));
         Raylib.EndTextureMode();
-
-        return ReadBack(target, width, height);
+        return target;
     }
 
     /// <summary>Frees the device textures and the capture target.</summary>
