@@ -138,6 +138,29 @@ public sealed class GpuRendererTests(WindowFixture fixture, Xunit.Abstractions.I
     }
 
     [DisplayFact]
+    public void More_quads_than_one_device_batch_holds_are_all_drawn()
+    {
+        Start();
+        // 200 x 100 one-pixel quads, far past the 8192 quads of a batch, each in its own colour.
+        DrawList list = List(200, 100, l =>
+        {
+            for (int y = 0; y < 100; y++)
+            {
+                for (int x = 0; x < 200; x++)
+                {
+                    l.AddSolidRect(new Rect(x, y, 1, 1), new Color(x / 255f, y / 255f, 1f));
+                }
+            }
+        });
+
+        ScreenImage image = Gpu.Rasterize(list, 1);
+        foreach ((int x, int y) in new[] { (0, 0), (199, 40), (120, 81), (199, 99) })
+        {
+            Assert.Equal(new Color(x / 255f, y / 255f, 1f), image.GetPixel(x, y));
+        }
+    }
+
+    [DisplayFact]
     public void A_texture_is_uploaded_once_per_version()
     {
         Start();
