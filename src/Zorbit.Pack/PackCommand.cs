@@ -6,7 +6,7 @@ namespace Zorbit.Pack;
 /// <summary>The command line of the packer: <c>--product DIR --platform android|editor|windows|macos --out DIR</c>.</summary>
 public static class PackCommand
 {
-    /// <summary>Parses <paramref name="args"/>, packs, prints what was done or the errors, and returns the exit code (0 done, 1 faults in the sources, 2 bad options).</summary>
+    /// <summary>Parses <paramref name="args"/>, packs, prints what was done or the errors, and returns the exit code: 0 packed, 1 a bad command line or folder, 2 faults in the sources.</summary>
     public static int Run(string[] args) => Run(args, System.Console.Out, System.Console.Error);
 
     /// <summary>Like <see cref="Run(string[])"/>, writing to the given streams.</summary>
@@ -38,20 +38,18 @@ public static class PackCommand
         {
             product, platform, outFolder, assemblies,
         };
-        root.Validators.Add(result =>
-        {
-            PackPlatform chosen = result.GetValue(platform);
-            if (chosen != PackPlatform.Editor && result.GetValue(outFolder) is null)
-            {
-                result.AddError($"--out is required for the {chosen.ToString().ToLowerInvariant()} profile.");
-            }
-        });
         root.SetAction(parse =>
         {
+            PackPlatform chosen = parse.GetValue(platform);
+            if (chosen != PackPlatform.Editor && parse.GetValue(outFolder) is null)
+            {
+                errors.WriteLine($"--out is required for the {chosen.ToString().ToLowerInvariant()} profile.");
+                return 1;
+            }
             var options = new PackOptions
             {
                 ProductFolder = parse.GetValue(product)!.FullName,
-                Platform = parse.GetValue(platform),
+                Platform = chosen,
                 OutputFolder = parse.GetValue(outFolder)?.FullName,
                 Assemblies = (parse.GetValue(assemblies) ?? []).Select(static f => Assembly.LoadFrom(f.FullName)).ToList(),
             };
@@ -64,12 +62,12 @@ public static class PackCommand
             catch (PackException ex)
             {
                 errors.WriteLine(ex.Message);
-                return 1;
+                return 2;
             }
             catch (Exception ex) when (ex is ArgumentException or IOException or BadImageFormatException)
             {
                 errors.WriteLine(ex.Message);
-                return 2;
+                return 1;
             }
         });
         var configuration = new InvocationConfiguration { Output = output, Error = errors };

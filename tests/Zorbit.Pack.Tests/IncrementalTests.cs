@@ -123,4 +123,19 @@ public sealed class IncrementalTests : PackTest
         Assert.Contains("UI/Shop.uitpl", changed.Built);
         Assert.Contains("Art/Coin.svg", changed.Reused);
     }
+
+    [Fact]
+    public void AStateFileNamingFilesOutsideTheOutputIsIgnoredAndNothingThereIsRemoved()
+    {
+        string victim = Path.Combine(Product.Root, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        string state = Path.Combine(Product.Out(), ".zorbit-pack.json");
+        File.WriteAllText(state, File.ReadAllText(state).Replace("\"path\": \"Bundles/Windows/data/notes.txt.bytes\"", "\"path\": \"../victim.txt\""));
+
+        PackResult again = Product.Pack();
+
+        Assert.True(File.Exists(victim));
+        Assert.Equal(13, again.Built.Count);
+        Assert.Empty(again.Removed);
+    }
 }

@@ -192,10 +192,9 @@ public sealed class PackedContentTests : PackTest
         {
             Assert.Equal(TestProduct.Scramble(File.ReadAllBytes(Product.Full(script))), File.ReadAllBytes(Path.Combine(_out, script + ".bytes")));
         }
-        AssetBundle resources = Load(_out, "bin/resources.bytes");
-        Assert.Equal("resources", resources.Name);
-        Assert.Equal(FullProduct.AppConfigs, resources.LoadAsset<TextAsset>("AppConfigs")!.Text);
         Assert.Equal(Path.Combine(_out, "bin", "resources.bytes"), _result.Resources);
+        Resources.SetContentFolder(Path.GetDirectoryName(_result.Resources)!);
+        Assert.Equal(FullProduct.AppConfigs, Resources.Load<TextAsset>("AppConfigs")!.Text);
     }
 
     [Fact]
@@ -211,7 +210,9 @@ public sealed class PackedContentTests : PackTest
         Assert.Contains("assets/Bundles/Android/ui/shop.uitpl.bytes", names);
         Assert.Contains("assets/Lua/Game.lua.bytes", names);
         Assert.Contains("assets/bin/resources.bytes", names);
-        Assert.Equal("assets/bin/resources.bytes", android.Resources);
+        Assert.Equal(Resources.PackageEntry, android.Resources);
+        Resources.SetContentPackage(android.InAppPath);
+        Assert.Equal(FullProduct.AppConfigs, Resources.Load<TextAsset>("AppConfigs")!.Text);
         using Stream manifest = zip.GetEntry("assets/Bundles/Android/Android")!.Open();
         using var copy = new MemoryStream();
         manifest.CopyTo(copy);

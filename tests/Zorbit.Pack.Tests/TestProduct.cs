@@ -168,6 +168,7 @@ public abstract class PackTest : IDisposable
 
     public void Dispose()
     {
+        Resources.ClearContent();
         AssetBundle.UnloadAllAssetBundles(true);
         Engine.Dispose();
         Product.Dispose();

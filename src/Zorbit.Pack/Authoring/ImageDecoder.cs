@@ -125,10 +125,10 @@ internal static class ImageDecoder
     /// <summary>Refuses document types and links to anything but the drawing's own elements and embedded data.</summary>
     static void CheckReferences(string file, byte[] bytes)
     {
+        using XmlReader reader = SafeReader(bytes);
+        var lines = (IXmlLineInfo)reader;
         try
         {
-            using XmlReader reader = SafeReader(bytes);
-            var lines = (IXmlLineInfo)reader;
             while (reader.Read())
             {
                 if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA)
@@ -153,7 +153,8 @@ internal static class ImageDecoder
         }
         catch (XmlException ex)
         {
-            throw new SourceFault(new PackError(file, ex.LineNumber, ex.LinePosition, $"malformed SVG: {ex.Message}"));
+            (int line, int column) = ex.LineNumber > 0 ? (ex.LineNumber, ex.LinePosition) : (Math.Max(lines.LineNumber, 1), lines.LinePosition);
+            throw new SourceFault(new PackError(file, line, column, $"malformed SVG: {ex.Message}"));
         }
     }
 

@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Collections.Concurrent;
 using Orvex;
 using SkiaSharp;
 using YamlDotNet.RepresentationModel;
@@ -13,7 +13,7 @@ internal sealed class BundleBuilder
     readonly TypeRegistry _types;
     readonly IAssetResolver _assets;
     readonly Func<SourceFile, ShaderSpec> _shaders;
-    readonly Dictionary<(string, float), RgbaImage> _images = new();
+    readonly ConcurrentDictionary<(string, float), RgbaImage> _images = new();
 
     public BundleBuilder(ProductSources sources, PackOptions options, TypeRegistry types, IAssetResolver assets, Func<SourceFile, ShaderSpec> shaders)
     {
@@ -22,6 +22,42 @@ internal sealed class BundleBuilder
         _types = types;
         _assets = assets;
         _shaders = shaders;
+    }
+
+    /// <summary>
+    /// Decodes the images of <paramref name="sources"/> (images, and the images of atlases) on all cores
+    /// ahead of the builds that need them. A fault is left for the build of its asset to report.
+    /// </summary>
+    public void Prepare(IEnumerable<SourceFile> sources)
+    {
+        var wanted = new List<(SourceFile, float)>();
+        foreach (SourceFile source in sources)
+        {
+            if (source.Kind == SourceKind.Image)
+            {
+                wanted.Add((source, 1f));
+            }
+            else if (source.Kind == SourceKind.Atlas)
+            {
+                try
+                {
+                    wanted.AddRange(AtlasSpec.Read(source.Path, Text(source), _sources).Sprites.Select(static s => (s.Image, s.Scale)));
+                }
+                catch (SourceFault)
+                {
+                }
+            }
+        }
+        Parallel.ForEach(wanted.Distinct(), item =>
+        {
+            try
+            {
+                Image(item.Item1, item.Item2);
+            }
+            catch (SourceFault)
+            {
+            }
+        });
     }
 
     /// <summary>The bundle <paramref name="bundleName"/> of <paramref name="source"/>; faults of the source raise <see cref="SourceFault"/>.</summary>
@@ -239,12 +275,7 @@ internal sealed class BundleBuilder
 
     RgbaImage Image(SourceFile image, float scale)
     {
-        if (!_images.TryGetValue((image.Path, scale), out RgbaImage? decoded))
-        {
-            decoded = ImageDecoder.Decode(image.Path, File.ReadAllBytes(image.FullPath), scale);
-            _images[(image.Path, scale)] = decoded;
-        }
-        return decoded;
+        return _images.GetOrAdd((image.Path, scale), key => ImageDecoder.Decode(key.Item1, File.ReadAllBytes(image.FullPath), key.Item2));
     }
 
     static string? FamilyOf(byte[] data)

@@ -14,9 +14,9 @@ internal sealed class PackRun
     readonly PackOptions _options;
     readonly List<PackError> _errors = new();
     readonly Dictionary<string, AssetPlan> _plans = new(StringComparer.Ordinal);
-    readonly Dictionary<string, ShaderSpec> _shaders = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, ShaderSpec> _shaders = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _npmHashes = new(StringComparer.Ordinal);
-    ConcurrentDictionary<string, string> _hashes = new(StringComparer.Ordinal);
+    IReadOnlyDictionary<string, string> _hashes = new Dictionary<string, string>();
     ProductSources _sources = null!;
     ProfileLayout _layout = null!;
     OutputStore _store = null!;
@@ -33,7 +33,7 @@ internal sealed class PackRun
         using FileStream outputLock = OutputLock.Acquire(_layout.StateFolder);
         using PackEngine engine = PackEngine.Start(_options.Assemblies);
         _fingerprint = Fingerprint();
-        _old = PackState.Load(_layout.StatePath, _fingerprint);
+        _old = PackState.Load(_layout.StatePath, _fingerprint, _layout.OutputPrefix);
         _store = _layout.OpenStore(_old.Files);
 
         HashSources();
@@ -46,6 +46,8 @@ internal sealed class PackRun
         using (var references = new BundleReferences(_plans, BytesOf))
         {
             _builder = new BundleBuilder(_sources, _options, engine.Types, references, ShaderOf);
+            _builder.Prepare(order.Where(static p => p.Kept is null).Select(static p => p.Source));
+            BuildLeaves(order.Where(static p => p.Kept is null && p.Source.Kind is not (SourceKind.Template or SourceKind.Scene)).ToList());
             foreach (AssetPlan plan in order)
             {
                 if (plan.Kept is { } kept)
@@ -116,12 +118,13 @@ internal sealed class PackRun
         _hashes = hashes;
     }
 
-    /// <summary>Makes a plan per asset: inputs and references from the last pack when the source is unchanged, read from the source otherwise.</summary>
+    /// <summary>Makes a plan per asset: inputs and references from the last pack when the source is unchanged, read from the changed sources on all cores.</summary>
     void Plan()
     {
         Dictionary<string, AssetRecord> old = _old.Assets.ToDictionary(static a => a.Path, StringComparer.Ordinal);
         var bundles = new Dictionary<string, AssetPlan>(StringComparer.Ordinal);
         var shaderNames = new Dictionary<string, string>(StringComparer.Ordinal);
+        var changed = new List<AssetPlan>();
         foreach (SourceFile source in _sources.Files)
         {
             if (source.Kind is SourceKind.Script or SourceKind.AppConfigs)
@@ -151,10 +154,23 @@ internal sealed class PackRun
                 plan.References = record.References.Select(static r => new SourceReference(r.Path, r.Line, r.Column, r.Bundle ? SourceReferenceKind.Bundle : SourceReferenceKind.Path)).ToList();
                 plan.Dependencies = record.Dependencies.ToList();
             }
-            else if (!Catch(source, () => Analyze(plan)))
+            else
             {
-                plan.Failed = true;
+                changed.Add(plan);
             }
+        }
+        var faults = new ConcurrentBag<(AssetPlan Plan, PackError Error)>();
+        Parallel.ForEach(changed, plan =>
+        {
+            if (Attempt(plan.Source, () => Analyze(plan)) is { } error)
+            {
+                faults.Add((plan, error));
+            }
+        });
+        foreach ((AssetPlan plan, PackError error) in faults)
+        {
+            _errors.Add(error);
+            plan.Failed = true;
         }
         foreach (AssetPlan plan in _plans.Values.Where(static p => !p.Failed))
         {
@@ -296,19 +312,44 @@ internal sealed class PackRun
             return;
         }
         plan.Kept = null;
+        Apply(plan, Make(plan));
+    }
+
+    /// <summary>Builds the bundles that refer to no other bundle (everything but templates and scenes) on all cores.</summary>
+    void BuildLeaves(List<AssetPlan> leaves)
+    {
+        var results = new (BuiltBundle?, PackError?)[leaves.Count];
+        Parallel.For(0, leaves.Count, i => results[i] = Make(leaves[i]));
+        for (int i = 0; i < leaves.Count; i++)
+        {
+            Apply(leaves[i], results[i]);
+        }
+    }
+
+    (BuiltBundle? Bundle, PackError? Error) Make(AssetPlan plan)
+    {
         try
         {
-            BuiltBundle built = _builder.Build(plan.Source, plan.BundleName);
-            plan.Bytes = built.Bytes;
-            plan.Dependencies = built.Dependencies.ToList();
-            plan.Built = true;
-            _store.Put(_layout.BundlePath(plan.BundleName), built.Bytes);
+            return (_builder.Build(plan.Source, plan.BundleName), null);
         }
         catch (SourceFault fault)
         {
-            _errors.Add(fault.Error);
-            plan.Failed = true;
+            return (null, fault.Error);
         }
+    }
+
+    void Apply(AssetPlan plan, (BuiltBundle? Bundle, PackError? Error) result)
+    {
+        if (result.Bundle is not { } built)
+        {
+            _errors.Add(result.Error!);
+            plan.Failed = true;
+            return;
+        }
+        plan.Bytes = built.Bytes;
+        plan.Dependencies = built.Dependencies.ToList();
+        plan.Built = true;
+        _store.Put(_layout.BundlePath(plan.BundleName), built.Bytes);
     }
 
     /// <summary>The bundle bytes of <paramref name="plan"/> for a reference to it: built now, or the kept file when it is intact, or built again.</summary>
@@ -329,15 +370,8 @@ internal sealed class PackRun
         return plan.Bytes ?? throw new SourceFault(new PackError(plan.Source.Path, 0, 0, "could not be packed, so nothing can refer to it"));
     }
 
-    ShaderSpec ShaderOf(SourceFile source)
-    {
-        if (!_shaders.TryGetValue(source.Path, out ShaderSpec? spec))
-        {
-            spec = ShaderSpec.Read(source.Path, File.ReadAllText(source.FullPath));
-            _shaders[source.Path] = spec;
-        }
-        return spec;
-    }
+    ShaderSpec ShaderOf(SourceFile source) =>
+        _shaders.GetOrAdd(source.Path, static (_, file) => ShaderSpec.Read(file.Path, File.ReadAllText(file.FullPath)), source);
 
     void WriteManifest()
     {
@@ -353,7 +387,7 @@ internal sealed class PackRun
         {
             return;
         }
-        var writer = new AssetBundleWriter("resources");
+        var writer = new AssetBundleWriter(Orvex.Resources.BundleName);
         writer.Add(SourceKinds.AppConfigsName, new TextAsset(SourceKinds.AppConfigsName, File.ReadAllBytes(config.FullPath)));
         _store.Put(_layout.ResourcesPath, writer.Build().Bytes);
     }
@@ -402,21 +436,12 @@ internal sealed class PackRun
     /// <summary>Runs <paramref name="read"/>, turning a fault of <paramref name="source"/> into a collected error.</summary>
     bool Catch(SourceFile source, Action read)
     {
-        try
+        if (Attempt(source, read) is { } error)
         {
-            read();
-            return true;
-        }
-        catch (SourceFault fault)
-        {
-            _errors.Add(fault.Error);
+            _errors.Add(error);
             return false;
         }
-        catch (IOException ex)
-        {
-            _errors.Add(new PackError(source.Path, 0, 0, $"cannot be read: {ex.Message}"));
-            return false;
-        }
+        return true;
     }
 
     T? Catch<T>(SourceFile source, Func<T> read) where T : class
@@ -424,5 +449,23 @@ internal sealed class PackRun
         T? result = null;
         Catch(source, () => { result = read(); });
         return result;
+    }
+
+    /// <summary>Runs <paramref name="read"/>; a fault of <paramref name="source"/> comes back as its error.</summary>
+    static PackError? Attempt(SourceFile source, Action read)
+    {
+        try
+        {
+            read();
+            return null;
+        }
+        catch (SourceFault fault)
+        {
+            return fault.Error;
+        }
+        catch (IOException ex)
+        {
+            return new PackError(source.Path, 0, 0, $"cannot be read: {ex.Message}");
+        }
     }
 }

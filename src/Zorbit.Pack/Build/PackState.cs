@@ -28,15 +28,21 @@ internal sealed class PackState
 
     public List<OutputRecord> Files { get; set; } = new();
 
-    /// <summary>The state at <paramref name="path"/>, or an empty one when there is none, it is unreadable, or it was made by another packer or with other settings.</summary>
-    public static PackState Load(string path, string fingerprint)
+    /// <summary>
+    /// The state at <paramref name="path"/>, or an empty one when there is none, it is unreadable, it was
+    /// made by another packer or with other settings, or it names an output file that is not a plain path
+    /// starting with <paramref name="outputPrefix"/> (files it names may be removed, so it must not reach elsewhere).
+    /// </summary>
+    public static PackState Load(string path, string fingerprint, string outputPrefix)
     {
         try
         {
             if (File.Exists(path))
             {
                 PackState? state = JsonSerializer.Deserialize<PackState>(File.ReadAllBytes(path), s_json);
-                if (state is { Version: CurrentVersion } && state.Fingerprint == fingerprint && state.Assets is not null && state.Files is not null)
+                if (state is { Version: CurrentVersion } && state.Fingerprint == fingerprint && state.Assets is not null && state.Files is not null
+                    && state.Assets.All(static a => a is { Inputs: not null, References: not null, Dependencies: not null })
+                    && state.Files.All(f => f?.Path is { } p && ProductPaths.Normalize(p, out _) == p && p.StartsWith(outputPrefix, StringComparison.Ordinal)))
                 {
                     return state;
                 }

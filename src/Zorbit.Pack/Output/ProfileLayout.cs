@@ -13,9 +13,6 @@ internal sealed class ProfileLayout
     /// <summary>The file, beside the output, that remembers what the last pack built.</summary>
     public const string StateFileName = ".zorbit-pack.json";
 
-    /// <summary>The file of the resources bundle.</summary>
-    public const string ResourcesFileName = "resources.bytes";
-
     ProfileLayout(PackPlatform platform, string platformFolder, string bundlesRoot, string resourcesPath, string outputPath, string stateFolder, bool shipsScripts)
     {
         Platform = platform;
@@ -52,6 +49,9 @@ internal sealed class ProfileLayout
 
     public string StatePath => Path.Combine(StateFolder, StateFileName);
 
+    /// <summary>What every output path starts with: the bundle folder for the editor, which shares the product folder; nothing otherwise.</summary>
+    public string OutputPrefix => Platform == PackPlatform.Editor ? BundlesFolder[..(BundlesFolder.IndexOf('/') + 1)] : "";
+
     /// <summary>The path in the in-app root of the bundle named <paramref name="bundleName"/>.</summary>
     public string BundlePath(string bundleName) => BundlesFolder + bundleName;
 
@@ -65,7 +65,7 @@ internal sealed class ProfileLayout
             {
                 throw new ArgumentException($"The editor profile packs into the product folder '{productFolder}'; leave the output folder out (it was '{options.OutputFolder}').", nameof(options));
             }
-            return new ProfileLayout(PackPlatform.Editor, "Android", config.BundlesFolder, $"{config.BundlesFolder}/{ResourcesFileName}", product, Path.Combine(product, config.BundlesFolder), shipsScripts: false);
+            return new ProfileLayout(PackPlatform.Editor, "Android", config.BundlesFolder, $"{config.BundlesFolder}/{Orvex.Resources.FileName}", product, Path.Combine(product, config.BundlesFolder), shipsScripts: false);
         }
         if (string.IsNullOrWhiteSpace(options.OutputFolder))
         {
@@ -76,7 +76,7 @@ internal sealed class ProfileLayout
         {
             throw new ArgumentException($"The output folder '{options.OutputFolder}' lies inside the product folder '{productFolder}', so its files would be packed as sources; choose a folder outside it.", nameof(options));
         }
-        string resources = $"bin/{ResourcesFileName}";
+        string resources = Orvex.Resources.PackageEntry[PackageOutput.AssetsFolder.Length..];
         return options.Platform switch
         {
             PackPlatform.Android => new ProfileLayout(PackPlatform.Android, "Android", config.BundlesFolder, resources, Path.Combine(output, PackageFileName), output, shipsScripts: true),
