@@ -67,7 +67,6 @@ public sealed class GpuRendererTests(WindowFixture fixture, Xunit.Abstractions.I
 
         ScreenImage gpu = Gpu.Rasterize(list, scale);
         ScreenImage cpu = _software.Rasterize(list, scale);
-        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), $"orvex-window-gpu-x{scale}.png"), gpu.EncodePng());
 
         (double mean, double far) = Compare(gpu, cpu);
         output.WriteLine($"x{scale}: mean channel difference {mean:F3}, {far:P3} of the pixels off by more than 48");
