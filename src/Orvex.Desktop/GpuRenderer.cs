@@ -34,6 +34,9 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
     /// <summary>Number of texture uploads to the device so far (each texture once per version).</summary>
     public int TextureUploads => _textures.UploadCount;
 
+    /// <summary>Number of textures held on the graphics device.</summary>
+    internal int TexturesHeld => _textures.Count;
+
     /// <inheritdoc/>
     public void Present(DrawList list)
     {
@@ -146,7 +149,7 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
 
     void DrawQuad(in Quad quad, Vector2 offset, Vector2 scale, uint white)
     {
-        uint texture = quad.Texture is { } t && EngineObject.Exists(t) ? _textures.Get(t) : white;
+        uint texture = quad.Texture is { } t ? _textures.Get(t) : white;
         // Quads of one texture in a row share a run; rlgl starts a new draw call only when the texture changes.
         if (texture != _runTexture)
         {

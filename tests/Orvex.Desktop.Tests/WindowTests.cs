@@ -38,6 +38,37 @@ public sealed class WindowTests(WindowFixture fixture) : IDisposable
     }
 
     [DisplayFact]
+    public void The_device_copy_of_a_texture_goes_once_the_texture_is_destroyed_and_no_longer_drawn()
+    {
+        DesktopWindow window = fixture.Window;
+        using var engine = new Engine(new EngineOptions
+        {
+            Application = ApplicationSettings.ForProfile(DevicePlatform.Android, _root),
+            Renderer = new UIFrameRenderer(window.Renderer),
+        });
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectNode>();
+        canvas.AddComponent<Canvas>();
+        var picture = new SceneObject("Picture", canvas.Node);
+        RawImage image = picture.AddComponent<RawImage>();
+        var texture = new Texture2D(8, 8);
+        texture.Apply();
+        image.Texture = texture;
+        int before = window.Renderer.TexturesHeld;
+        window.RunFrame(engine);
+        int held = window.Renderer.TexturesHeld;
+        Assert.Equal(before + 1, held);
+
+        EngineObject.Destroy(texture);
+        EngineObject.Destroy(picture);
+        for (int i = 0; i < 130; i++)
+        {
+            window.RunFrame(engine);
+        }
+        Assert.Equal(held - 1, window.Renderer.TexturesHeld);
+    }
+
+    [DisplayFact]
     public void Frames_run_in_the_window_advance_the_engine_until_it_quits()
     {
         DesktopWindow window = fixture.Window;
