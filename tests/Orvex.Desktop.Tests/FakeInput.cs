@@ -30,6 +30,47 @@ internal static partial class FakeInput
         // None (0) takes it away; PointerRoot (1) follows the pointer. RevertToPointerRoot is 1, CurrentTime 0.
         Send(d => XSetInputFocus(d, toPointerWindow ? 1u : 0u, 1, 0));
 
+    /// <summary>Asks the top-level window titled <paramref name="title"/> to close, as its close button does.</summary>
+    public static unsafe void Close(string title) => Send(d =>
+    {
+        nuint window = FindWindow(d, title);
+        long* message = stackalloc long[24];
+        message[0] = 33; // ClientMessage
+        message[4] = (long)window;
+        message[5] = (long)XInternAtom(d, "WM_PROTOCOLS", 0);
+        message[6] = 32; // format: longs
+        message[7] = (long)XInternAtom(d, "WM_DELETE_WINDOW", 0);
+        XSendEvent(d, window, 0, 0, message);
+    });
+
+    static unsafe nuint FindWindow(IntPtr display, string title)
+    {
+        XQueryTree(display, XDefaultRootWindow(display), out _, out _, out nuint* children, out uint count);
+        try
+        {
+            for (uint i = 0; i < count; i++)
+            {
+                if (XFetchName(display, children[i], out IntPtr name) != 0)
+                {
+                    string? text = Marshal.PtrToStringUTF8(name);
+                    XFree(name);
+                    if (text == title)
+                    {
+                        return children[i];
+                    }
+                }
+            }
+        }
+        finally
+        {
+            if (children is not null)
+            {
+                XFree((IntPtr)children);
+            }
+        }
+        throw new InvalidOperationException($"No window titled '{title}' is on the display.");
+    }
+
     static void Send(Action<IntPtr> send)
     {
         if (s_display == IntPtr.Zero)
@@ -58,6 +99,24 @@ internal static partial class FakeInput
 
     [LibraryImport(X11)]
     private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport(X11)]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static unsafe partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+
+    [LibraryImport(X11)]
+    private static partial int XFetchName(IntPtr display, nuint window, out IntPtr name);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(IntPtr data);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static unsafe partial int XSendEvent(IntPtr display, nuint window, int propagate, nint eventMask, long* message);
 
     [LibraryImport(X11)]
     private static partial int XSetInputFocus(IntPtr display, nuint window, int revertTo, nuint time);

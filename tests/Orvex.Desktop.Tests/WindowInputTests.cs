@@ -73,6 +73,34 @@ public sealed class WindowInputTests(WindowFixture fixture) : IDisposable
         Assert.Equal(["focus False", "focus True"], second.Events);
     }
 
+    [FakeInputFact]
+    public void Closing_the_window_runs_the_quit_sequence()
+    {
+        DesktopWindow window = fixture.Window;
+        var engine = new Engine(new EngineOptions { Application = ApplicationSettings.ForProfile(DevicePlatform.Android, _root) });
+        try
+        {
+            Recorder seen = new SceneObject("Recorder").AddComponent<Recorder>();
+            Frames(engine, 2);
+            FakeInput.Close(WindowFixture.Title);
+            for (int i = 0; i < 10 && engine.IsRunning; i++)
+            {
+                Frames(engine, 1);
+            }
+
+            Assert.False(engine.IsRunning);
+            Assert.Equal(["quit"], seen.Events);
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+        // The close request lasts one frame: the window goes on serving the other tests.
+        using var next = new Engine(new EngineOptions { Application = ApplicationSettings.ForProfile(DevicePlatform.Android, _root) });
+        Frames(next, 2);
+        Assert.True(next.IsRunning);
+    }
+
     void Frames(Engine engine, int count)
     {
         for (int i = 0; i < count; i++)
@@ -92,6 +120,8 @@ public sealed class WindowInputTests(WindowFixture fixture) : IDisposable
         }
 
         protected override void OnApplicationFocus(bool hasFocus) => Events.Add($"focus {hasFocus}");
+
+        protected override void OnApplicationQuit() => Events.Add("quit");
 
         protected override void Update()
         {
