@@ -7,7 +7,8 @@ namespace Zorbit.Benchmarks;
 
 /// <summary>
 /// The entry's per-frame call-out into the game table, "Update" with the table: the typed call the entry makes
-/// against the argument-array form, and the lookup of a function the table lacks.
+/// against the argument-array form, the same call on a table that inherits "Update" through its metatable, and the
+/// lookup of a function the table lacks.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RuntimeMoniker.HostProcess, launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -15,18 +16,21 @@ public class GameTableCallBenchmarks
 {
     private LuaEnvironment _lua = null!;
     private LuaTable _game = null!;
+    private LuaTable _inheriting = null!;
 
     [GlobalSetup]
     public void SetUp()
     {
         _lua = new LuaEnvironment();
         _game = (LuaTable)_lua.DoString("local Game = { frames = 0 }\nfunction Game:Update() self.frames = self.frames + 1 end\nreturn Game", "Game")[0]!;
+        _inheriting = (LuaTable)_lua.DoString("local Base = { frames = 0 }\nBase.__index = Base\nfunction Base:Update() self.frames = self.frames + 1 end\nreturn setmetatable({}, Base)", "Game")[0]!;
     }
 
     [GlobalCleanup]
     public void CleanUp()
     {
         _game.Dispose();
+        _inheriting.Dispose();
         _lua.Dispose();
     }
 
@@ -35,6 +39,9 @@ public class GameTableCallBenchmarks
 
     [Benchmark]
     public bool UpdateTyped() => LuaBehaivourExtensions.CallFunc(_game, "Update", _game);
+
+    [Benchmark]
+    public bool UpdateInherited() => LuaBehaivourExtensions.CallFunc(_inheriting, "Update", _inheriting);
 
     [Benchmark]
     public bool AbsentFunction() => LuaBehaivourExtensions.CallFunc(_game, "OnBackKey", _game);

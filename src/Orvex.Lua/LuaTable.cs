@@ -1,4 +1,5 @@
 using System.Collections;
+using Orvex.Lua.Marshalling;
 using Orvex.Lua.Native;
 
 namespace Orvex.Lua;
@@ -55,6 +56,58 @@ public sealed class LuaTable : LuaHandle, IEnumerable<KeyValuePair<object, objec
         }
         (value as IDisposable)?.Dispose();
         return null;
+    }
+
+    /// <summary>
+    /// Calls the field <paramref name="name"/> without arguments when it is a function, ignoring its results.
+    /// The field is read anew on every call, through the metatable; no handle is made, so a frame's calls allocate
+    /// nothing.
+    /// </summary>
+    /// <returns>True when the field was a function and was called; false when it is absent or another value.</returns>
+    /// <exception cref="LuaScriptException">Reading the field or the call raised an error.</exception>
+    public bool TryInvoke(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        nint state = Begin(out int top);
+        if (!PushFunction(state, top, name))
+        {
+            return false;
+        }
+        FinishInvoke(state, top, 0);
+        return true;
+    }
+
+    /// <summary>As <see cref="TryInvoke(string)"/> with one argument; numbers and booleans are not boxed.</summary>
+    /// <returns>True when the field was a function and was called; false when it is absent or another value.</returns>
+    /// <exception cref="LuaScriptException">Reading the field or the call raised an error.</exception>
+    public bool TryInvoke<T1>(string name, T1 arg1)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        nint state = Begin(out int top);
+        if (!PushFunction(state, top, name))
+        {
+            return false;
+        }
+        PushArgument(state, top, arg1);
+        FinishInvoke(state, top, 1);
+        return true;
+    }
+
+    /// <summary>As <see cref="TryInvoke(string)"/> with two arguments; numbers and booleans are not boxed.</summary>
+    /// <returns>True when the field was a function and was called; false when it is absent or another value.</returns>
+    /// <exception cref="LuaScriptException">Reading the field or the call raised an error.</exception>
+    public bool TryInvoke<T1, T2>(string name, T1 arg1, T2 arg2)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        nint state = Begin(out int top);
+        if (!PushFunction(state, top, name))
+        {
+            return false;
+        }
+        PushArgument(state, top, arg1);
+        PushArgument(state, top, arg2);
+        FinishInvoke(state, top, 2);
+        return true;
     }
 
     /// <summary>Sets the field <paramref name="key"/> to any host value (null removes it).</summary>
@@ -148,6 +201,59 @@ public sealed class LuaTable : LuaHandle, IEnumerable<KeyValuePair<object, objec
         {
             LuaNative.lua_settop(state, top);
         }
+    }
+
+    /// <summary>
+    /// Leaves the message handler at <paramref name="top"/> + 1 and the field's function above it; when the field
+    /// is no function, restores the stack and says so. A metatable's lookup runs protected, as in <see cref="Get(string)"/>.
+    /// </summary>
+    private bool PushFunction(nint state, int top, string name)
+    {
+        // Begin has checked the handle, so nothing below throws with the stack left raised: a failing lookup
+        // restores it inside ProtectedCall.
+        Environment.PushMessageHandler(state);
+        PushOnto(Environment, state);
+        if (LuaNative.lua_getmetatable(state, -1) == 0)
+        {
+            LuaStrings.Push(state, name);
+            LuaNative.lua_rawget(state, top + 2);
+        }
+        else
+        {
+            LuaNative.lua_settop(state, top + 2);
+            LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, Environment.Prelude.GetRef);
+            LuaNative.lua_pushvalue(state, top + 2);
+            LuaStrings.Push(state, name);
+            Environment.ProtectedCall(state, top, 2, 1);
+        }
+        if (LuaNative.lua_type(state, top + 3) != LuaNative.TypeFunction)
+        {
+            LuaNative.lua_settop(state, top);
+            return false;
+        }
+        // The function takes the table's slot, right above the handler.
+        LuaNative.lua_rotate(state, top + 2, -1);
+        LuaNative.lua_settop(state, top + 2);
+        return true;
+    }
+
+    private void PushArgument<T>(nint state, int top, T value)
+    {
+        try
+        {
+            TypedValues.Push(Environment, state, value);
+        }
+        catch
+        {
+            LuaNative.lua_settop(state, top);
+            throw;
+        }
+    }
+
+    private void FinishInvoke(nint state, int top, int arguments)
+    {
+        Environment.ProtectedCall(state, top, arguments, 0);
+        LuaNative.lua_settop(state, top);
     }
 
     private void CallHelper(nint state, int top, int helper, int results)

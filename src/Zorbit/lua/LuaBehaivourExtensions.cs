@@ -20,7 +20,8 @@ public static class LuaBehaivourExtensions
 
     /// <summary>
     /// Calls the function <paramref name="funcName"/> of <paramref name="luaTable"/> with one argument, building
-    /// no argument array (for calls made every frame); its results are dropped.
+    /// no argument array and no function handle (for calls made every frame: they allocate nothing); its results are
+    /// dropped. The field is read on every call, so a script that replaces it is heard at once.
     /// </summary>
     /// <returns>True when the table had such a function.</returns>
     /// <exception cref="LuaScriptException">The function raised an error.</exception>
@@ -28,9 +29,7 @@ public static class LuaBehaivourExtensions
     {
         ArgumentNullException.ThrowIfNull(luaTable);
         ArgumentNullException.ThrowIfNull(funcName);
-        using LuaFunction? function = luaTable.GetFunction(funcName);
-        function?.Invoke(arg1);
-        return function is not null;
+        return luaTable.TryInvoke(funcName, arg1);
     }
 
     /// <summary>As <see cref="CallFunc{T1}(LuaTable, string, T1)"/> with two arguments.</summary>
@@ -40,8 +39,6 @@ public static class LuaBehaivourExtensions
     {
         ArgumentNullException.ThrowIfNull(luaTable);
         ArgumentNullException.ThrowIfNull(funcName);
-        using LuaFunction? function = luaTable.GetFunction(funcName);
-        function?.Invoke(arg1, arg2);
-        return function is not null;
+        return luaTable.TryInvoke(funcName, arg1, arg2);
     }
 }

@@ -132,6 +132,31 @@ public sealed class GameEntryTests : LuaModuleTest
         Assert.Equal(["timer from Init@3", "timer from Start@4", "Update@4"], Notes);
     }
 
+    [Fact]
+    public void The_game_table_s_functions_are_looked_up_each_frame_through_its_metatable()
+    {
+        WriteScript("Init", InitScript);
+        WriteScript("Game", """
+            local Base = {}
+            Base.__index = Base
+            function Base:Update() note('base Update') self.Update = function() note('own Update') end end
+            function Base:OnBackKey() note('base OnBackKey') Base.OnBackKey = nil end
+            return setmetatable({}, Base)
+            """);
+        CreateEntry();
+        Engine!.RunFrames(4, 0.02f);
+
+        Engine.Input.PressKey(KeyCode.Escape);
+        Engine.RunFrames(1, 0.02f);
+        Engine.Input.ReleaseKey(KeyCode.Escape);
+        Engine.RunFrames(1, 0.02f);
+        Engine.Input.PressKey(KeyCode.Escape);
+        Engine.RunFrames(1, 0.02f);
+
+        Assert.Equal(["Init@2", "base Update@4", "own Update@5", "base OnBackKey@5", "own Update@6", "own Update@7"], Notes);
+        Assert.DoesNotContain(Logs, l => l.Type is LogType.Error or LogType.Exception);
+    }
+
     [Theory]
     [InlineData("return 42")]
     [InlineData("return")]
