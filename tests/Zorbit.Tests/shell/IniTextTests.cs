@@ -3,26 +3,7 @@ namespace Zorbit.Tests;
 public sealed class IniTextTests
 {
     // The built-in defaults of the module host, comments included.
-    private const string Defaults = """
-        [Zorbit]
-        ProductRelPath = Product
-        AssetBundleBuildRelPath = Product/Bundles
-        StreamingBundlesFolderName = Bundles
-        AssetBundleExt = .bytes
-        IsLoadAssetBundle = 1
-        ;whether use assetdata.loadassetatpath insead of load asset bundle, editor only
-        IsEditorLoadAsset = 0
-
-        [Zorbit.Setting]
-        SettingSourcePath = Product/SettingSource
-        SettingCompiledPath = Product/Setting
-        ;Folder in Resources
-        SettingResourcesPath = Setting
-        SettingCodeIgnorePattern = (I18N/.*)|(StringsTable.*)
-
-        [Zorbit.UI]
-        UIModuleBridge = Zorbit.UI.PlanoBridge
-        """;
+    private const string Defaults = EngineConfigs.DefaultEngineConfigs;
 
     public static TheoryData<string, string?, string[], int[]> Texts => new()
     {
