@@ -7,6 +7,7 @@ public sealed class Font : EngineObject, IRestoredAsset
 {
     [SerializeField] string _familyName = "";
     [SerializeField] byte[] _data = [];
+    [SerializeField] Font[] _fallbacks = [];
 
     Font()
     {
@@ -34,12 +35,38 @@ public sealed class Font : EngineObject, IRestoredAsset
     /// <summary>The bytes of the font file, as a read-only view.</summary>
     public ReadOnlySpan<byte> Data => _data;
 
+    /// <summary>
+    /// Fonts that text set in this font draws characters from when this font has no glyph for them, tried
+    /// in order (for example a Chinese font behind a Latin one). Fallbacks that no longer exist are skipped.
+    /// </summary>
+    public IReadOnlyList<Font> Fallbacks => _fallbacks;
+
+    /// <summary>Replaces the fallback fonts; see <see cref="Fallbacks"/>.</summary>
+    public void SetFallbacks(IEnumerable<Font> fallbacks)
+    {
+        ArgumentNullException.ThrowIfNull(fallbacks);
+        Font[] list = fallbacks.ToArray();
+        foreach (Font font in list)
+        {
+            if (font is null)
+            {
+                throw new ArgumentException($"The fallback list of the font '{Name}' holds an empty entry.", nameof(fallbacks));
+            }
+            if (ReferenceEquals(font, this))
+            {
+                throw new ArgumentException($"The font '{Name}' cannot be its own fallback.", nameof(fallbacks));
+            }
+        }
+        _fallbacks = list;
+    }
+
     void IRestoredAsset.OnRestored()
     {
         if (string.IsNullOrEmpty(_familyName) || !LooksLikeFont(_data))
         {
             throw new InvalidDataException($"The font '{Name}' holds no font file or no family name.");
         }
+        _fallbacks ??= [];
     }
 
     static bool LooksLikeFont(ReadOnlySpan<byte> data)

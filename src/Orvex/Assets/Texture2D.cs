@@ -84,6 +84,28 @@ public sealed class Texture2D : EngineObject, IRestoredAsset
         rgba.CopyTo(_pixels);
     }
 
+    /// <summary>
+    /// Replaces the block of <paramref name="width"/> × <paramref name="height"/> pixels whose lower-left
+    /// pixel is at column <paramref name="x"/>, row <paramref name="y"/> with <paramref name="rgba"/> (rows
+    /// bottom to top, four bytes per pixel). Call <see cref="Apply"/> when done.
+    /// </summary>
+    public void SetPixelData(int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > _width || y + height > _height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"The block at ({x}, {y}) of {width}x{height} pixels does not lie inside the {_width}x{_height} texture '{Name}'.");
+        }
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"{rgba.Length} bytes given for a block of {width}x{height} pixels, which needs {width * height * 4}.", nameof(rgba));
+        }
+        int row = width * 4;
+        for (int r = 0; r < height; r++)
+        {
+            rgba.Slice(r * row, row).CopyTo(_pixels.AsSpan(((y + r) * _width + x) * 4, row));
+        }
+    }
+
     /// <summary>Marks the pixels as changed so that renderers upload them again (<see cref="Version"/> goes up by one).</summary>
     public void Apply() => Version++;
 

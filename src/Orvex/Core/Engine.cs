@@ -10,8 +10,8 @@ namespace Orvex;
 /// </summary>
 /// <remarks>
 /// Order of a frame: time; input; focus and quit notices; Start of new behaviours; Update; scenes loading
-/// over frames, then frame tasks waiting for a frame, seconds or a condition; LateUpdate; drawing;
-/// end-of-frame tasks; end-of-frame destruction. An error raised by game code in any step is reported to
+/// over frames, then frame tasks waiting for a frame, seconds or a condition; tweens; LateUpdate; UI
+/// layout; drawing; end-of-frame tasks; end-of-frame destruction. An error raised by game code in any step is reported to
 /// the <see cref="Console"/> and the frame goes on. Frames run on the thread that created the engine.
 /// </remarks>
 public sealed class Engine : IDisposable
@@ -96,6 +96,12 @@ public sealed class Engine : IDisposable
     internal DestroyQueue Destroyer { get; }
     internal SceneWorld World { get; }
 
+    /// <summary>Systems that animate values, stepped after the frame tasks and before LateUpdate.</summary>
+    internal FrameStage Animation { get; } = new("stepping tweens");
+
+    /// <summary>Systems that lay out the UI, stepped after LateUpdate and before drawing.</summary>
+    internal FrameStage Layout { get; } = new("laying out the UI");
+
     internal static Engine Require() =>
         s_current ?? throw new InvalidOperationException("No Orvex engine is running: create an Orvex.Engine first.");
 
@@ -130,7 +136,9 @@ public sealed class Engine : IDisposable
             Behaviours.RunUpdate();
             World.StepOperations();
             Tasks.RunFrameWaits();
+            Animation.Run();
             Behaviours.RunLateUpdate();
+            Layout.Run();
             Render();
             Tasks.RunEndOfFrame();
             Destroyer.RunEndOfFrame();

@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Orvex.Rendering;
+
+/// <summary>
+/// What one frame draws, in order: quads (textured with a tint, or solid) and clip rectangles. The canvas
+/// UI fills one every frame; a renderer executes it. The list keeps its buffers between frames, so
+/// filling it again does not allocate once it has grown to the size a frame needs.
+/// </summary>
+/// <remarks>
+/// Coordinates are screen pixels with the origin at the top-left corner of the screen and y growing
+/// downward, the way images and windows count rows. Renderers draw quads in list order, each over the
+/// ones before it, blending by alpha. Text arrives as quads whose texture is a glyph atlas page (white,
+/// with the glyph coverage in alpha), so every backend draws it like any other textured quad.
+/// </remarks>
+public sealed class DrawList
+{
+    DrawCommand[] _commands = new DrawCommand[256];
+    Rect[] _clips = new Rect[16];
+    int _count;
+    int _clipDepth;
+
+    /// <summary>Width of the screen the list was built for, in pixels.</summary>
+    public int Width { get; private set; }
+
+    /// <summary>Height of the screen the list was built for, in pixels.</summary>
+    public int Height { get; private set; }
+
+    /// <summary>Number of commands.</summary>
+    public int Count => _count;
+
+    /// <summary>The commands in drawing order.</summary>
+    public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, _count);
+
+    /// <summary>The rectangle the next quad is clipped to: the whole screen, or the innermost pushed clip.</summary>
+    public Rect CurrentClip => _clips[_clipDepth];
+
+    /// <summary>Number of clip rectangles pushed and not yet popped.</summary>
+    public int ClipDepth => _clipDepth;
+
+    /// <summary>Empties the list for a new frame on a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Reset(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        Array.Clear(_commands, 0, _count);
+        _count = 0;
+        _clipDepth = 0;
+        _clips[0] = new Rect(0, 0, width, height);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="quad"/> (in screen pixels). A quad that lies wholly outside the current clip
+    /// rectangle, or whose tint is fully transparent, is left out.
+    /// </summary>
+    public void AddQuad(in Quad quad)
+    {
+        if (quad.Tint.A <= 0f || !Overlaps(quad, CurrentClip))
+        {
+            return;
+        }
+        ref DrawCommand command = ref Next();
+        command.Kind = DrawCommandKind.Quad;
+        command.Quad = quad;
+    }
+
+    /// <summary>Adds a rectangle filled with <paramref name="color"/>.</summary>
+    public void AddSolidRect(Rect rect, Color color) => AddQuad(Quad.FromRect(rect, default, color, null));
+
+    /// <summary>Adds a rectangle showing the part <paramref name="uvRect"/> of <paramref name="texture"/>, multiplied by <paramref name="tint"/>.</summary>
+    public void AddTexturedRect(Rect rect, Texture2D texture, Rect uvRect, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        AddQuad(Quad.FromRect(rect, uvRect, tint, texture));
+    }
+
+    /// <summary>
+    /// Limits what follows to <paramref name="rect"/> (screen pixels from the top-left corner) within the
+    /// current clip rectangle, until <see cref="PopClip"/>.
+    /// </summary>
+    public void PushClip(Rect rect)
+    {
+        Rect clip = Intersect(CurrentClip, rect);
+        if (_clipDepth + 1 == _clips.Length)
+        {
+            Array.Resize(ref _clips, _clips.Length * 2);
+        }
+        _clips[++_clipDepth] = clip;
+        ref DrawCommand command = ref Next();
+        command.Kind = DrawCommandKind.PushClip;
+        command.Clip = clip;
+    }
+
+    /// <summary>Ends the innermost clip rectangle pushed with <see cref="PushClip"/>.</summary>
+    public void PopClip()
+    {
+        if (_clipDepth == 0)
+        {
+            throw new InvalidOperationException("PopClip was called without a matching PushClip.");
+        }
+        _clipDepth--;
+        Next().Kind = DrawCommandKind.PopClip;
+    }
+
+    ref DrawCommand Next()
+    {
+        if (Width == 0)
+        {
+            throw new InvalidOperationException("Call Reset with the screen size before adding commands.");
+        }
+        if (_count == _commands.Length)
+        {
+            Array.Resize(ref _commands, _commands.Length * 2);
+        }
+        return ref _commands[_count++];
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X);
+        float y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        float y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    static bool Overlaps(in Quad quad, Rect clip)
+    {
+        Vector2 min = Vector2.Min(Vector2.Min(quad.P0, quad.P1), Vector2.Min(quad.P2, quad.P3));
+        Vector2 max = Vector2.Max(Vector2.Max(quad.P0, quad.P1), Vector2.Max(quad.P2, quad.P3));
+        return max.X > clip.X && max.Y > clip.Y && min.X < clip.X + clip.Width && min.Y < clip.Y + clip.Height;
+    }
+}
