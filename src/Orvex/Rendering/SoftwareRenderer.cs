@@ -17,9 +17,13 @@ public sealed class SoftwareRenderer : IDisposable
     readonly SKPoint[] _positions = new SKPoint[BatchQuads * 4];
     readonly SKPoint[] _texels = new SKPoint[BatchQuads * 4];
     readonly SKColor[] _colors = new SKColor[BatchQuads * 4];
-    readonly ushort[] _indices = QuadIndices();
+    readonly Batch[] _batches = new Batch[BitOperations.Log2(BatchQuads) + 1];
     // White, so that the vertex colours alone decide solid fills.
     readonly SKPaint _paint = new() { IsAntialias = false, BlendMode = SKBlendMode.SrcOver, Color = SKColors.White };
+    readonly SKPaint _rectPaint = new() { IsAntialias = false, BlendMode = SKBlendMode.SrcOver };
+    readonly SKPaint _imagePaint = new() { IsAntialias = false, BlendMode = SKBlendMode.SrcOver };
+    readonly SKSamplingOptions _sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+    readonly TintFilters _tints = new();
     Texture2D? _batchTexture;
     int _batchCount;
     bool _disposed;
@@ -35,13 +39,13 @@ public sealed class SoftwareRenderer : IDisposable
 
     /// <summary>
     /// Draws <paramref name="list"/> into a new bitmap of the list's size times <paramref name="scale"/>
-    /// (rounded to whole pixels). The caller owns and disposes the bitmap.
+    /// (rounded to whole pixels), in the platform's native colour type. The caller owns and disposes the bitmap.
     /// </summary>
     public SKBitmap Render(DrawList list, float scale = 1f)
     {
         ArgumentNullException.ThrowIfNull(list);
         CheckScale(scale);
-        var bitmap = new SKBitmap(new SKImageInfo(SizeAt(list.Width, scale), SizeAt(list.Height, scale), SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bitmap = new SKBitmap(new SKImageInfo(SizeAt(list.Width, scale), SizeAt(list.Height, scale), SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         try
         {
             Render(list, bitmap, scale);
@@ -54,7 +58,11 @@ public sealed class SoftwareRenderer : IDisposable
         return bitmap;
     }
 
-    /// <summary>Draws <paramref name="list"/> into <paramref name="target"/>, scaling list coordinates by <paramref name="scale"/>.</summary>
+    /// <summary>
+    /// Draws <paramref name="list"/> into <paramref name="target"/>, scaling list coordinates by
+    /// <paramref name="scale"/>. Targets in the platform's native colour type
+    /// (<see cref="SKImageInfo.PlatformColorType"/>) draw fastest.
+    /// </summary>
     public void Render(DrawList list, SKBitmap target, float scale = 1f)
     {
         ArgumentNullException.ThrowIfNull(list);
@@ -71,7 +79,7 @@ public sealed class SoftwareRenderer : IDisposable
             switch (command.Kind)
             {
                 case DrawCommandKind.Quad:
-                    Add(canvas, command.Quad);
+                    Draw(canvas, command.Quad);
                     break;
                 case DrawCommandKind.PushClip:
                     Flush(canvas);
@@ -115,7 +123,75 @@ public sealed class SoftwareRenderer : IDisposable
         }
         _disposed = true;
         _textures.Dispose();
+        _tints.Dispose();
         _paint.Dispose();
+        _rectPaint.Dispose();
+        _imagePaint.Dispose();
+    }
+
+    /// <summary>
+    /// Draws upright rectangles straight away, which Skia fills far faster than triangles; other shapes
+    /// (turned, flipped, partly filled) go into a triangle batch.
+    /// </summary>
+    void Draw(SKCanvas canvas, in Quad quad)
+    {
+        Texture2D? texture = quad.Texture;
+        if (!IsUpright(quad, texture, out SKRect target, out SKRect source))
+        {
+            Add(canvas, quad);
+            return;
+        }
+        Flush(canvas);
+        SKColor tint = ToSk(quad.Tint);
+        if (texture is null)
+        {
+            _rectPaint.Color = tint;
+            canvas.DrawRect(target, _rectPaint);
+            return;
+        }
+        _imagePaint.Color = new SKColor(255, 255, 255, tint.Alpha);
+        _imagePaint.ColorFilter = tint.Red == 255 && tint.Green == 255 && tint.Blue == 255 ? null : _tints.For(tint);
+        canvas.DrawImage(_textures.ImageFor(texture), source, target, _sampling, _imagePaint);
+    }
+
+    /// <summary>
+    /// True when the quad is an axis-aligned rectangle showing an axis-aligned part of its texture the
+    /// same way up; gives the rectangle on screen and in texture pixels.
+    /// </summary>
+    static bool IsUpright(in Quad quad, Texture2D? texture, out SKRect target, out SKRect source)
+    {
+        target = default;
+        source = default;
+        bool edgesUp = IsBox(quad.P0, quad.P1, quad.P2, quad.P3, out bool upFirst);
+        if (!edgesUp || quad.P0.X == quad.P2.X || quad.P0.Y == quad.P2.Y)
+        {
+            return false;
+        }
+        target = new SKRect(MathF.Min(quad.P0.X, quad.P2.X), MathF.Min(quad.P0.Y, quad.P2.Y), MathF.Max(quad.P0.X, quad.P2.X), MathF.Max(quad.P0.Y, quad.P2.Y));
+        if (texture is null)
+        {
+            return true;
+        }
+        float w = texture.Width;
+        float h = texture.Height;
+        Vector2 t0 = new(quad.Uv0.X * w, (1f - quad.Uv0.Y) * h);
+        Vector2 t1 = new(quad.Uv1.X * w, (1f - quad.Uv1.Y) * h);
+        Vector2 t2 = new(quad.Uv2.X * w, (1f - quad.Uv2.Y) * h);
+        Vector2 t3 = new(quad.Uv3.X * w, (1f - quad.Uv3.Y) * h);
+        if (!IsBox(t0, t1, t2, t3, out bool uvUpFirst) || uvUpFirst != upFirst
+            || MathF.Sign(quad.P2.X - quad.P0.X) != MathF.Sign(t2.X - t0.X) || MathF.Sign(quad.P2.Y - quad.P0.Y) != MathF.Sign(t2.Y - t0.Y))
+        {
+            return false;
+        }
+        source = new SKRect(MathF.Min(t0.X, t2.X), MathF.Min(t0.Y, t2.Y), MathF.Max(t0.X, t2.X), MathF.Max(t0.Y, t2.Y));
+        return true;
+    }
+
+    /// <summary>True when four corners in order form an axis-aligned box; <paramref name="upFirst"/> tells whether the first edge is vertical.</summary>
+    static bool IsBox(Vector2 a, Vector2 b, Vector2 c, Vector2 d, out bool upFirst)
+    {
+        upFirst = a.X == b.X && c.X == d.X && a.Y == d.Y && b.Y == c.Y;
+        return upFirst || (a.Y == b.Y && c.Y == d.Y && a.X == d.X && b.X == c.X);
     }
 
     void Add(SKCanvas canvas, in Quad quad)
@@ -154,13 +230,24 @@ public sealed class SoftwareRenderer : IDisposable
         {
             return;
         }
-        // Unused slots of the fixed-size batch collapse to a point and draw nothing.
+        // Skia takes whole arrays, so the quads go into the smallest power-of-two batch that holds them;
+        // its unused slots collapse to a point and draw nothing.
+        int sizeClass = BitOperations.Log2(BitOperations.RoundUpToPowerOf2((uint)_batchCount));
+        Batch batch = _batches[sizeClass] ??= new Batch(1 << sizeClass);
         int used = _batchCount * 4;
-        Array.Clear(_positions, used, _positions.Length - used);
-        Array.Clear(_texels, used, _texels.Length - used);
-        Array.Clear(_colors, used, _colors.Length - used);
-        _paint.Shader = _batchTexture is null ? null : _textures.ShaderFor(_batchTexture);
-        canvas.DrawVertices(SKVertexMode.Triangles, _positions, _batchTexture is null ? null : _texels, _colors, SKBlendMode.Modulate, _indices, _paint);
+        Array.Copy(_positions, batch.Positions, used);
+        Array.Copy(_colors, batch.Colors, used);
+        Array.Clear(batch.Positions, used, batch.Positions.Length - used);
+        Array.Clear(batch.Colors, used, batch.Colors.Length - used);
+        SKPoint[]? texels = null;
+        if (_batchTexture is not null)
+        {
+            Array.Copy(_texels, batch.Texels, used);
+            Array.Clear(batch.Texels, used, batch.Texels.Length - used);
+            texels = batch.Texels;
+            _paint.Shader = _textures.ShaderFor(_batchTexture);
+        }
+        canvas.DrawVertices(SKVertexMode.Triangles, batch.Positions, texels, batch.Colors, SKBlendMode.Modulate, batch.Indices, _paint);
         _paint.Shader = null;
         _batchCount = 0;
         _batchTexture = null;
@@ -182,20 +269,31 @@ public sealed class SoftwareRenderer : IDisposable
         }
     }
 
-    static ushort[] QuadIndices()
+    /// <summary>Vertex arrays for a fixed number of quads, drawn as two triangles each.</summary>
+    sealed class Batch
     {
-        var indices = new ushort[BatchQuads * 6];
-        for (int q = 0; q < BatchQuads; q++)
+        public readonly SKPoint[] Positions;
+        public readonly SKPoint[] Texels;
+        public readonly SKColor[] Colors;
+        public readonly ushort[] Indices;
+
+        public Batch(int quads)
         {
-            int v = q * 4;
-            int i = q * 6;
-            indices[i] = (ushort)v;
-            indices[i + 1] = (ushort)(v + 1);
-            indices[i + 2] = (ushort)(v + 2);
-            indices[i + 3] = (ushort)v;
-            indices[i + 4] = (ushort)(v + 2);
-            indices[i + 5] = (ushort)(v + 3);
+            Positions = new SKPoint[quads * 4];
+            Texels = new SKPoint[quads * 4];
+            Colors = new SKColor[quads * 4];
+            Indices = new ushort[quads * 6];
+            for (int q = 0; q < quads; q++)
+            {
+                int v = q * 4;
+                int i = q * 6;
+                Indices[i] = (ushort)v;
+                Indices[i + 1] = (ushort)(v + 1);
+                Indices[i + 2] = (ushort)(v + 2);
+                Indices[i + 3] = (ushort)v;
+                Indices[i + 4] = (ushort)(v + 2);
+                Indices[i + 5] = (ushort)(v + 3);
+            }
         }
-        return indices;
     }
 }

@@ -24,12 +24,17 @@ internal sealed class TextureCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The shader that samples <paramref name="texture"/> in its own pixel coordinates (rows from the top).</summary>
-    public SKShader ShaderFor(Texture2D texture)
+    public SKShader ShaderFor(Texture2D texture) => EntryFor(texture).Shader;
+
+    /// <summary>The image of <paramref name="texture"/>'s current pixels (rows from the top).</summary>
+    public SKImage ImageFor(Texture2D texture) => EntryFor(texture).Image;
+
+    Entry EntryFor(Texture2D texture)
     {
         if (_entries.TryGetValue(texture, out Entry? entry) && entry.Version == texture.Version)
         {
             entry.LastUsed = _frame;
-            return entry.Shader;
+            return entry;
         }
         if (entry is null)
         {
@@ -42,7 +47,7 @@ internal sealed class TextureCache : IDisposable
         entry.Version = texture.Version;
         entry.LastUsed = _frame;
         Uploads++;
-        return entry.Shader;
+        return entry;
     }
 
     /// <summary>Ends a frame: lets go of textures that were destroyed or long unused.</summary>
@@ -88,8 +93,17 @@ internal sealed class TextureCache : IDisposable
         {
             pixels.Slice((height - 1 - y) * row, row).CopyTo(_flipped.AsSpan(y * row, row));
         }
+        // Converted once to the native premultiplied layout, which Skia draws without converting again.
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        return SKImage.FromPixelCopy(info, _flipped.AsSpan(0, row * height), row);
+        using SKImage straight = SKImage.FromPixelCopy(info, _flipped.AsSpan(0, row * height), row);
+        var native = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+        using var converted = new SKBitmap(native);
+        if (!straight.ReadPixels(native, converted.GetPixels(), converted.RowBytes, 0, 0))
+        {
+            throw new InvalidOperationException($"The pixels of the texture '{texture.Name}' ({width}x{height}) could not be converted for drawing.");
+        }
+        converted.SetImmutable();
+        return SKImage.FromBitmap(converted);
     }
 
     sealed class Entry

@@ -207,6 +207,45 @@ public sealed class ImageRenderTests : RenderTest
     }
 
     [Fact]
+    public void A_turned_element_draws_turned()
+    {
+        // Left half red, right half blue, turned a quarter turn counter-clockwise: red ends up at the bottom.
+        Texture2D texture = MakeTexture(4, 4, (x, _) => x < 2 ? Color.Red : Color.Blue);
+        RawImage image = Box("Turned", 100, 50, 100, 100).SceneObject.AddComponent<RawImage>();
+        image.RectNode.Pivot = new Vector2(0.5f, 0.5f);
+        image.RectNode.AnchoredPosition = new Vector2(150, 100);
+        image.Texture = texture;
+        image.RectNode.LocalEulerAngles = new Vector3(0, 0, 90);
+        Image diamond = ColorBox("Diamond", 250, 100, 60, 60, Color.Green);
+        diamond.RectNode.Pivot = new Vector2(0.5f, 0.5f);
+        diamond.RectNode.AnchoredPosition = new Vector2(260, 100);
+        diamond.RectNode.LocalEulerAngles = new Vector3(0, 0, 45);
+
+        using SKBitmap frame = Draw();
+
+        Close(SKColors.Red, At(frame, 150, 70));
+        Close(SKColors.Blue, At(frame, 150, 130));
+        var green = new SKColor(0, 255, 0);
+        Close(green, At(frame, 260, 100));
+        Close(green, At(frame, 260, 140));
+        Close(SKColors.Black, At(frame, 234, 74));
+    }
+
+    [Fact]
+    public void A_negative_uv_width_mirrors_sideways()
+    {
+        Texture2D texture = MakeTexture(4, 4, (x, _) => x < 2 ? Color.Red : Color.Blue);
+        RawImage image = Box("Mirrored", 0, 0, 100, 100).SceneObject.AddComponent<RawImage>();
+        image.Texture = texture;
+        image.UVRect = new Rect(1, 0, -1, 1);
+
+        using SKBitmap frame = Draw();
+
+        Close(SKColors.Blue, At(frame, 10, 50));
+        Close(SKColors.Red, At(frame, 90, 50));
+    }
+
+    [Fact]
     public void Changed_texture_pixels_are_drawn_after_Apply_and_unchanged_ones_are_not_copied_again()
     {
         Texture2D texture = MakeTexture(2, 2, (_, _) => Color.Red);
