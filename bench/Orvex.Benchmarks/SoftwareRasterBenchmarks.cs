@@ -26,8 +26,8 @@ public class SoftwareRasterBenchmarks
         _engine = new Engine();
         UIWindow.Build();
         Canvases.BuildDrawList(_list);
-        _target = new SKBitmap(new SKImageInfo(720, 1280, SKColorType.Rgba8888, SKAlphaType.Premul));
-        _target2 = new SKBitmap(new SKImageInfo(1440, 2560, SKColorType.Rgba8888, SKAlphaType.Premul));
+        _target = new SKBitmap(new SKImageInfo(720, 1280, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        _target2 = new SKBitmap(new SKImageInfo(1440, 2560, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         _renderer.Render(_list, _target);
     }
 

@@ -11,8 +11,9 @@ namespace Orvex;
 /// <remarks>
 /// Order of a frame: time; input; focus and quit notices; Start of new behaviours; Update; scenes loading
 /// over frames, then frame tasks waiting for a frame, seconds or a condition; tweens; LateUpdate; UI
-/// layout; drawing; end-of-frame tasks; end-of-frame destruction. An error raised by game code in any step is reported to
-/// the <see cref="Console"/> and the frame goes on. Frames run on the thread that created the engine.
+/// layout; drawing; screenshots asked for; sound; end-of-frame tasks; end-of-frame destruction. An error
+/// raised by game code in any step is reported to the <see cref="Console"/> and the frame goes on. Frames
+/// run on the thread that created the engine.
 /// </remarks>
 public sealed class Engine : IDisposable
 {
@@ -56,6 +57,8 @@ public sealed class Engine : IDisposable
         Tasks = new TaskScheduler(this);
         Destroyer = new DestroyQueue(this);
         World = new SceneWorld(this);
+        Audio = new AudioSystem(options.Audio);
+        Captures = new ScreenCaptures(options.ScreenRasterizer);
         s_current = this;
     }
 
@@ -95,6 +98,8 @@ public sealed class Engine : IDisposable
     internal TaskScheduler Tasks { get; }
     internal DestroyQueue Destroyer { get; }
     internal SceneWorld World { get; }
+    internal AudioSystem Audio { get; }
+    internal ScreenCaptures Captures { get; }
 
     /// <summary>Systems that animate values, stepped after the frame tasks and before LateUpdate.</summary>
     internal FrameStage Animation { get; } = new("stepping tweens");
@@ -140,6 +145,8 @@ public sealed class Engine : IDisposable
             Behaviours.RunLateUpdate();
             Layout.Run();
             Render();
+            Captures.TakePending();
+            Audio.Update(TimeState.UnscaledDeltaTime);
             Tasks.RunEndOfFrame();
             Destroyer.RunEndOfFrame();
         }
@@ -200,6 +207,7 @@ public sealed class Engine : IDisposable
         finally
         {
             _disposed = true;
+            Captures.Dispose();
             if (s_current == this)
             {
                 s_current = null;

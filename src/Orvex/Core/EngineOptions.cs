@@ -15,6 +15,12 @@ public sealed class EngineOptions
     /// <summary>Draws each frame; none when not set (headless).</summary>
     public IFrameRenderer? Renderer { get; init; }
 
+    /// <summary>The sound output; silence when not set. One without a device makes the engine warn once and stay silent.</summary>
+    public IAudioBackend? Audio { get; init; }
+
+    /// <summary>Draws screenshots (<see cref="ScreenCapture"/>); the CPU rasterizer when not set.</summary>
+    public IScreenRasterizer? ScreenRasterizer { get; init; }
+
     /// <summary>The longest real step one frame may stand for, in seconds; longer pauses are cut to it. No limit when not set.</summary>
     public double MaximumDeltaTime { get; init; } = double.PositiveInfinity;
 }

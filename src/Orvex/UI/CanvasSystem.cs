@@ -20,6 +20,8 @@ internal sealed class CanvasSystem
 
     public DrawListBuilder Builder { get; } = new();
 
+    public GraphicRaycast Raycaster { get; } = new();
+
     public void Add(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))

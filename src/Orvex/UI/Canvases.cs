@@ -31,6 +31,20 @@ public static class Canvases
         CanvasSystem.Current.GetSortedRoots(results);
     }
 
+    /// <summary>
+    /// Fills <paramref name="hits"/> with the graphics under <paramref name="screenPosition"/> (pixels from
+    /// the lower-left corner, as input reports them), topmost first: canvases of higher sort order first,
+    /// and within a canvas the graphic drawn last first. A graphic counts when it is enabled on an active
+    /// object, is a <see cref="Graphic.RaycastTarget"/>, contains the point inside every mask above it, and
+    /// no canvas group above it turns raycasts off. Fully transparent graphics are hit too.
+    /// </summary>
+    public static void Raycast(System.Numerics.Vector2 screenPosition, List<Graphic> hits)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        CanvasSystem system = CanvasSystem.Current;
+        system.Raycaster.Run(system, screenPosition, hits);
+    }
+
     /// <summary>Fills <paramref name="list"/> with what every canvas draws this frame (see <see cref="UIFrameRenderer"/>).</summary>
     public static void BuildDrawList(DrawList list)
     {

@@ -387,7 +387,7 @@ public partial class ZResourceModule : Behaviour
     /// dots such as ".." (Windows drops trailing dots and spaces, so ".. " counts too); back-slashes count as
     /// separators because they are on Windows.
     /// </summary>
-    static bool StaysInRoot(string path)
+    internal static bool StaysInRoot(string path)
     {
         if (path.Length == 0)
         {

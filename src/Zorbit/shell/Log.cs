@@ -139,16 +139,8 @@ public static partial class Log
     /// Logs an error describing <paramref name="exception"/>: "Exception: " and its message, the inner
     /// error's message when there is one, and its stack trace, with the caller's source position.
     /// </summary>
-    public static void LogException(Exception exception, ArgumentListEnd end = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "")
-    {
-        var message = new StringBuilder("Exception: ").Append(exception?.Message);
-        if (exception?.InnerException is { } inner)
-        {
-            message.Append(" InnerException: ").Append(inner.Message);
-        }
-        message.Append(" , ").Append(exception?.StackTrace);
-        ErrorAt(message.ToString(), file, line, member);
-    }
+    public static void LogException(Exception exception, ArgumentListEnd end = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
+        ErrorAt(DescribeException(exception), file, line, member);
 
     /// <summary>Logs an error "[!!!][Check Null] Failed!" when <paramref name="condition"/> is false; returns the condition.</summary>
     public static bool Check(bool condition, ArgumentListEnd end = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
@@ -182,6 +174,17 @@ public static partial class Log
     /// <summary>The line as written to the console: "[HH:mm:ss.ffff]message", a blank line, the rule and a blank line.</summary>
     internal static string FormatLine(DateTime time, string message) =>
         string.Concat("[", time.ToString("HH:mm:ss.ffff", CultureInfo.InvariantCulture), "]", message, Rule);
+
+    /// <summary>The message of <see cref="LogException"/>: "Exception: ", the message, the inner error's message, " , " and the stack trace.</summary>
+    internal static string DescribeException(Exception? exception)
+    {
+        var message = new StringBuilder("Exception: ").Append(exception?.Message);
+        if (exception?.InnerException is { } inner)
+        {
+            message.Append(" InnerException: ").Append(inner.Message);
+        }
+        return message.Append(" , ").Append(exception?.StackTrace).ToString();
+    }
 
     /// <summary>Logs an error at the given source position: the decorated text to standard output and the error channel, then <see cref="LogErrorEvent"/>.</summary>
     internal static void ErrorAt(string message, string file, int line, string member) =>

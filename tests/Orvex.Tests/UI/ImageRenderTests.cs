@@ -276,6 +276,23 @@ public sealed class ImageRenderTests : RenderTest
     }
 
     [Fact]
+    public void A_copy_of_an_element_keeps_its_graphic_settings_and_draws_on_its_own()
+    {
+        Image original = ColorBox("Original", 0, 0, 100, 100, Color.Red);
+        original.Type = ImageType.Filled;
+        original.FillMethod = FillMethod.Horizontal;
+        original.FillAmount = 0.5f;
+
+        Image copy = EngineObject.Instantiate(original, Canvas.Node);
+        copy.RectNode.AnchoredPosition = new Vector2(200, 0);
+        using SKBitmap frame = Draw();
+
+        Assert.Equal(2 * 50 * 100, Find(frame, IsRed).Count);
+        Assert.True(IsRed(At(frame, 210, 50)));
+        Assert.False(IsRed(At(frame, 290, 50)));
+    }
+
+    [Fact]
     public void A_tint_multiplies_the_texture()
     {
         Texture2D texture = MakeTexture(2, 2, (_, _) => new Color(1f, 0.5f, 1f));

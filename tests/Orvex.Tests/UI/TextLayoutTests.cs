@@ -254,4 +254,39 @@ public sealed class TextLayoutTests : UITest
         Assert.Equal(height, text.PreferredHeight);
         Assert.InRange(height, 20f, 30f);
     }
+
+    [Fact]
+    public void A_fonts_own_fallbacks_come_before_the_default_chain_and_missing_characters_use_the_primary_box()
+    {
+        var latin = new Font("Latin", TestFonts.Inter.Data, "Inter");
+        var chinese = new Font("Chinese", TestFonts.NotoSansSC.Data, "Noto Sans SC");
+        latin.SetFallbacks([chinese]);
+        FontFallbacks.SetDefault([TestFonts.NotoSansSC]);
+        Text text = MakeText("A中\u0378", 500, 100);
+        text.Font = latin;
+        text.Arranged();
+        List<LayoutChar> chars = text.Layout.Chars;
+
+        Assert.Same(FontFace.Of(latin), chars[0].Face);
+        Assert.Same(FontFace.Of(chinese), chars[1].Face);
+        Assert.Same(FontFace.Of(latin), chars[2].Face);
+        Assert.Equal(0, chars[2].Glyph);
+    }
+
+    [Fact]
+    public void A_text_without_a_font_uses_the_default_chain_and_without_any_warns_once_and_draws_nothing()
+    {
+        Text text = MakeText("Hi", 500, 100);
+        text.Font = null;
+        text.Arranged();
+        Assert.Equal(2, text.Layout.Glyphs.Count);
+
+        FontFallbacks.SetDefault([]);
+        text.Arranged();
+        text.Value = "Hello";
+        text.Arranged();
+
+        Assert.Empty(text.Layout.Glyphs);
+        Assert.Single(Logs, l => l.Type == LogType.Warning && l.Message.Contains("no font"));
+    }
 }

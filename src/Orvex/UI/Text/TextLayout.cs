@@ -112,17 +112,20 @@ internal sealed class TextLayout
     void BuildChain(Font? font)
     {
         _chain.Clear();
+        // Index loops: enumerating the read-only lists through their interface would allocate.
         if (EngineObject.Exists(font))
         {
             Add(font);
-            foreach (Font fallback in font.Fallbacks)
+            IReadOnlyList<Font> own = font.Fallbacks;
+            for (int i = 0; i < own.Count; i++)
             {
-                Add(fallback);
+                Add(own[i]);
             }
         }
-        foreach (Font fallback in FontFallbacks.Default)
+        IReadOnlyList<Font> chain = FontFallbacks.Default;
+        for (int i = 0; i < chain.Count; i++)
         {
-            Add(fallback);
+            Add(chain[i]);
         }
     }
 

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Zorbit.Pack.Benchmarks.PackBenchmarks).Assembly).Run(args);

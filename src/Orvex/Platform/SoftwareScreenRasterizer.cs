@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+using Orvex.Rendering;
+using SkiaSharp;
+
+namespace Orvex;
+
+/// <summary>Draws screenshots on the CPU with the <see cref="SoftwareRenderer"/>: what headless runs capture with.</summary>
+public sealed class SoftwareScreenRasterizer : IScreenRasterizer, IDisposable
+{
+    readonly SoftwareRenderer _renderer = new();
+
+    /// <inheritdoc/>
+    public ScreenImage Rasterize(DrawList list, int scale)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scale);
+        using SKBitmap bitmap = _renderer.Render(list, scale);
+        var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        byte[] rgba = new byte[bitmap.Width * bitmap.Height * 4];
+        GCHandle pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using SKPixmap pixels = bitmap.PeekPixels();
+            if (!pixels.ReadPixels(info, pin.AddrOfPinnedObject(), info.RowBytes, 0, 0))
+            {
+                throw new InvalidOperationException($"The {bitmap.Width}x{bitmap.Height} frame could not be read as RGBA.");
+            }
+        }
+        finally
+        {
+            pin.Free();
+        }
+        return new ScreenImage(bitmap.Width, bitmap.Height, rgba);
+    }
+
+    /// <summary>Frees the renderer's copies of textures.</summary>
+    public void Dispose() => _renderer.Dispose();
+}

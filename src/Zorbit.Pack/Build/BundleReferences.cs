@@ -1,0 +1,122 @@
+using Orvex;
+using YamlDotNet.RepresentationModel;
+
+namespace Zorbit.Pack;
+
+/// <summary>
+/// Resolves <c>!asset</c> references while bundles are built: the referenced asset's bundle (built earlier
+/// in this pack, or kept from the last one) is loaded with its dependencies, and the object is taken from
+/// it, so the bundle being written refers to it where it lives.
+/// </summary>
+internal sealed class BundleReferences : IAssetResolver, IDisposable
+{
+    readonly IReadOnlyDictionary<string, AssetPlan> _plans;
+    readonly Dictionary<string, AssetPlan> _byBundle;
+    readonly Func<AssetPlan, byte[]> _bytes;
+    readonly Dictionary<AssetPlan, AssetBundle> _loaded = new();
+
+    /// <param name="plans">Every asset by path.</param>
+    /// <param name="bytes">The bundle of an asset, built now when it is not at hand.</param>
+    public BundleReferences(IReadOnlyDictionary<string, AssetPlan> plans, Func<AssetPlan, byte[]> bytes)
+    {
+        _plans = plans;
+        _byBundle = plans.Values.ToDictionary(static p => p.BundleName, StringComparer.Ordinal);
+        _bytes = bytes;
+    }
+
+    public EngineObject Resolve(string file, YamlNode at, string path, string? part, Type wanted)
+    {
+        if (!_plans.TryGetValue(path, out AssetPlan? plan))
+        {
+            throw Yaml.Fault(file, at, $"{References.AssetTag} {path}: there is no asset '{path}' in the product folder");
+        }
+        if (plan.Source.Path == file)
+        {
+            throw Yaml.Fault(file, at, $"{References.AssetTag} {path}: an asset cannot refer to itself");
+        }
+        SourceKind kind = plan.Source.Kind;
+        if (kind == SourceKind.Scene)
+        {
+            throw Yaml.Fault(file, at, $"{References.AssetTag} {path}: scenes are loaded by name, not referred to");
+        }
+        if (part is not null && kind != SourceKind.Atlas)
+        {
+            throw Yaml.Fault(file, at, $"{References.AssetTag} {path}#{part}: only sprite atlases have parts (#sprite)");
+        }
+        AssetBundle bundle = Load(plan, file, at);
+        string name = plan.Source.AssetName;
+        EngineObject? found;
+        using (var console = new ConsoleCapture())
+        {
+            if (part is not null)
+            {
+                SpriteAtlas? atlas = bundle.LoadAsset<SpriteAtlas>(name);
+                found = atlas?.GetSprite(part)
+                    ?? throw Yaml.Fault(file, at, $"the atlas '{path}' has no sprite '{part}'; its sprites are {string.Join(", ", atlas?.GetSprites().Select(static s => s.Name) ?? [])}");
+            }
+            else
+            {
+                found = bundle.LoadAsset(name, typeof(EngineObject)) is { } first && wanted.IsInstanceOfType(first) ? first : bundle.LoadAsset(name, wanted);
+            }
+            if (console.Any)
+            {
+                throw Yaml.Fault(file, at, $"the bundle of '{path}' does not load back: {console.Messages}");
+            }
+        }
+        if (found is null || !wanted.IsInstanceOfType(found))
+        {
+            throw Yaml.Fault(file, at, $"{References.AssetTag} {path}{(part is null ? "" : "#" + part)} is {Describe(kind)}; the field takes a {wanted.FullName}");
+        }
+        return found;
+    }
+
+    /// <summary>Unloads every bundle loaded for references, with the objects taken from them.</summary>
+    public void Dispose()
+    {
+        foreach (AssetBundle bundle in _loaded.Values.Reverse())
+        {
+            bundle.Unload(true);
+        }
+        _loaded.Clear();
+    }
+
+    AssetBundle Load(AssetPlan plan, string file, YamlNode at)
+    {
+        if (_loaded.TryGetValue(plan, out AssetBundle? loaded))
+        {
+            return loaded;
+        }
+        foreach (string dependency in plan.Dependencies)
+        {
+            if (_byBundle.TryGetValue(dependency, out AssetPlan? needed))
+            {
+                Load(needed, file, at);
+            }
+        }
+        if (AssetBundle.GetLoadedAssetBundle(plan.BundleName) is not null)
+        {
+            throw Yaml.Fault(file, at, $"the bundle '{plan.BundleName}' is loaded already, so its packed version cannot be loaded to refer to it; pack before the game loads bundles");
+        }
+        byte[] bytes = _bytes(plan);
+        using var console = new ConsoleCapture();
+        AssetBundle? bundle = AssetBundle.LoadFromMemory(bytes);
+        if (bundle is null)
+        {
+            throw Yaml.Fault(file, at, $"the bundle of '{plan.Source.Path}' does not load back: {console.Messages}");
+        }
+        _loaded[plan] = bundle;
+        return bundle;
+    }
+
+    static string Describe(SourceKind kind) => kind switch
+    {
+        SourceKind.Image => "an image (an Orvex.Texture2D and an Orvex.Sprite)",
+        SourceKind.Atlas => "a sprite atlas (an Orvex.SpriteAtlas; name one of its sprites with #name)",
+        SourceKind.Template => "a template (an Orvex.SceneObject)",
+        SourceKind.Font => "a font (an Orvex.Font)",
+        SourceKind.Shader => "a shader (an Orvex.Shader)",
+        SourceKind.Material => "a material record",
+        SourceKind.Audio => "a sound (an Orvex.AudioClip)",
+        _ => "a text (an Orvex.TextAsset)",
+    };
+}

@@ -1,0 +1,1 @@
+return Zorbit.Pack.PackCommand.Run(args);

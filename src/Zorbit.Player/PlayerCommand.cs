@@ -1,0 +1,222 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Orvex;
+
+namespace Zorbit.Player;
+
+/// <summary>The player's command line: its options, their checks and help texts.</summary>
+internal sealed class PlayerCommand
+{
+    readonly Option<DevicePlatform> _platform = new("--platform")
+    {
+        Description = "The device to emulate: android (the app package), editor (scripts and bundles from the product folder), windows or macos (desktop players).",
+        DefaultValueFactory = _ => DevicePlatform.Android,
+        CustomParser = ParsePlatform,
+        HelpName = "android|editor|windows|macos",
+    };
+
+    readonly Option<bool> _headless = new("--headless")
+    {
+        Description = "Run without a window, drawing frames on the CPU (screenshots still work).",
+    };
+
+    readonly Option<int?> _frames = new("--frames")
+    {
+        Description = $"Quit after N frames. Without it a window plays until it is closed and a headless run plays {PlayerOptions.DefaultHeadlessFrames} frames.",
+        HelpName = "N",
+    };
+
+    readonly Option<double?> _fixedDt = new("--fixed-dt")
+    {
+        Description = "Make every frame last exactly SECONDS of game time, whatever time really passed; headless runs then go as fast as they can.",
+        HelpName = "SECONDS",
+    };
+
+    readonly Option<int> _fps = new("--fps")
+    {
+        Description = "Frames per second the window, or a headless run on the real clock, paces itself to.",
+        DefaultValueFactory = _ => 60,
+        HelpName = "N",
+    };
+
+    readonly Option<ScreenshotRequest[]> _screenshots = new("--screenshot")
+    {
+        Description = "Write the picture of frame FRAME to the PNG file FILE (repeatable).",
+        CustomParser = ParseScreenshots,
+        HelpName = "FILE@FRAME",
+        Arity = ArgumentArity.ZeroOrMore,
+    };
+
+    readonly Option<FileInfo> _input = new("--input")
+    {
+        Description = "Play the taps, drags, keys and text of an input script (see docs/input-scripts.md).",
+        HelpName = "FILE",
+    };
+
+    readonly Option<bool> _debugBuild = new("--debug-build")
+    {
+        Description = "Run as a development build.",
+    };
+
+    readonly Option<DirectoryInfo> _product = new("--product")
+    {
+        Description = "The product folder to pack and play; game/Product above the working folder when not given.",
+        HelpName = "DIR",
+    };
+
+    readonly Option<DirectoryInfo?> _device = new("--device")
+    {
+        Description = "The folder standing in for the device's storage (its app, data and cache folders); one per platform under the user's local data folder when not given.",
+        HelpName = "DIR",
+    };
+
+    readonly Option<DirectoryInfo?> _persistent = new("--persistent")
+    {
+        Description = "Use DIR as the device's persistent data folder (stored settings, logs, screenshots of the game).",
+        HelpName = "DIR",
+    };
+
+    readonly Option<WindowSize> _window = new("--window")
+    {
+        Description = "The window's drawing area in points, which also fixes the screen's aspect; headless, the screen's size in pixels.",
+        DefaultValueFactory = _ => WindowSize.Default,
+        CustomParser = ParseWindow,
+        HelpName = "WxH",
+    };
+
+    public PlayerCommand()
+    {
+        _input.AcceptExistingOnly();
+        _product.AcceptExistingOnly();
+        _frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 1 and var frames)
+            {
+                result.AddError($"--frames must be at least 1, not {frames}.");
+            }
+        });
+        _fixedDt.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<double?>() is { } dt && !(dt > 0 && dt <= 10))
+            {
+                result.AddError($"--fixed-dt must be more than 0 and at most 10 seconds, not {dt}.");
+            }
+        });
+        _fps.Validators.Add(result =>
+        {
+            int fps = result.GetValueOrDefault<int>();
+            if (fps is < 1 or > 1000)
+            {
+                result.AddError($"--fps must be between 1 and 1000, not {fps}.");
+            }
+        });
+        Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
+        {
+            _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _window,
+        };
+        Root.Validators.Add(CheckScreenshotFrames);
+    }
+
+    public RootCommand Root { get; }
+
+    // No response files: a lone "@…" token is a mistake here, not a file of more options.
+    public ParseResult Parse(string[] args) => Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+    /// <summary>The options of a parse without errors, every path made absolute against the working folder.</summary>
+    public PlayerOptions Options(ParseResult parse)
+    {
+        if (parse.Errors.Count > 0)
+        {
+            throw new InvalidOperationException("The command line has errors: " + string.Join(" ", parse.Errors.Select(static e => e.Message)));
+        }
+        return new PlayerOptions
+        {
+            Platform = parse.GetValue(_platform),
+            Headless = parse.GetValue(_headless),
+            Frames = parse.GetValue(_frames),
+            FixedDeltaTime = parse.GetValue(_fixedDt),
+            FrameRate = parse.GetValue(_fps),
+            Screenshots = (parse.GetValue(_screenshots) ?? []).Select(static s => s with { File = Path.GetFullPath(s.File) }).ToArray(),
+            InputScript = parse.GetValue(_input)?.FullName,
+            DebugBuild = parse.GetValue(_debugBuild),
+            ProductFolder = parse.GetValue(_product)?.FullName,
+            DeviceFolder = parse.GetValue(_device)?.FullName,
+            PersistentFolder = parse.GetValue(_persistent)?.FullName,
+            Window = parse.GetValue(_window),
+        };
+    }
+
+    static DevicePlatform ParsePlatform(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 0 ? "" : result.Tokens[^1].Value;
+        switch (text.ToLowerInvariant())
+        {
+            case "android":
+                return DevicePlatform.Android;
+            case "editor":
+                return DevicePlatform.Editor;
+            case "windows":
+                return DevicePlatform.Windows;
+            case "macos":
+                return DevicePlatform.MacOS;
+            default:
+                result.AddError($"--platform must be android, editor, windows or macos, not '{text}'.");
+                return default;
+        }
+    }
+
+    static ScreenshotRequest[] ParseScreenshots(ArgumentResult result)
+    {
+        var requests = new List<ScreenshotRequest>();
+        foreach (Token token in result.Tokens)
+        {
+            if (ScreenshotRequest.Parse(token.Value, out string? error) is { } request)
+            {
+                requests.Add(request);
+            }
+            else
+            {
+                result.AddError(error!);
+            }
+        }
+        return requests.ToArray();
+    }
+
+    static WindowSize ParseWindow(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 0 ? "" : result.Tokens[^1].Value;
+        if (WindowSize.Parse(text, out string? error) is { } size)
+        {
+            return size;
+        }
+        result.AddError(error!);
+        return default;
+    }
+
+    void CheckScreenshotFrames(CommandResult result)
+    {
+        int? limit;
+        ScreenshotRequest[] shots;
+        try
+        {
+            limit = result.GetValue(_frames) ?? (result.GetValue(_headless) ? PlayerOptions.DefaultHeadlessFrames : null);
+            shots = result.GetValue(_screenshots) ?? [];
+        }
+        catch (InvalidOperationException)
+        {
+            // An option that did not parse has its own error, and no value to check against.
+            return;
+        }
+        if (limit is not { } last)
+        {
+            return;
+        }
+        foreach (ScreenshotRequest shot in shots)
+        {
+            if (shot.Frame > last)
+            {
+                result.AddError($"--screenshot {shot.File}@{shot.Frame} would never be taken: the run ends after frame {last}.");
+            }
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using Orvex;
+
+namespace Zorbit.Player;
+
+/// <summary>How the player runs, as the command line set it.</summary>
+internal sealed record PlayerOptions
+{
+    /// <summary>Frames a headless run plays when <see cref="Frames"/> is not given.</summary>
+    public const int DefaultHeadlessFrames = 120;
+
+    /// <summary>The device the player emulates.</summary>
+    public DevicePlatform Platform { get; init; } = DevicePlatform.Android;
+
+    /// <summary>Run without a window, drawing on the CPU.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to play before quitting; null plays until the window closes (headless: <see cref="DefaultHeadlessFrames"/>).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Each frame stands for this many seconds of game time instead of the real time that passed.</summary>
+    public double? FixedDeltaTime { get; init; }
+
+    /// <summary>Frames a window paces itself to (and a headless run on the real clock).</summary>
+    public int FrameRate { get; init; } = 60;
+
+    /// <summary>Screenshots to take, with full paths.</summary>
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
+
+    /// <summary>The input script to play, with its full path.</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>Run as a development build.</summary>
+    public bool DebugBuild { get; init; }
+
+    /// <summary>The product folder; found from the working folder when not given.</summary>
+    public string? ProductFolder { get; init; }
+
+    /// <summary>The folder standing in for the device's storage; one per platform under the user's local data folder when not given.</summary>
+    public string? DeviceFolder { get; init; }
+
+    /// <summary>The persistent data folder; the device profile's own when not given.</summary>
+    public string? PersistentFolder { get; init; }
+
+    /// <summary>The window's drawing area, and the screen's size when headless.</summary>
+    public WindowSize Window { get; init; } = WindowSize.Default;
+
+    /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
+    public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
+}

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using Orvex;
+using Orvex.Desktop;
+using Orvex.UI;
+using Zorbit.Pack;
+using Zorbit.Player.Input;
+
+namespace Zorbit.Player;
+
+/// <summary>
+/// One run of the game: read the input script, find and pack the product, prepare the device, open the
+/// window (unless headless), start the engine on the first scene of the package, play the frames, take the
+/// screenshots, and say how the frames went.
+/// </summary>
+internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWriter errors)
+{
+    /// <summary>Plays and returns the exit code: 0 when the run went through, 1 when the game could not start.</summary>
+    public int Execute()
+    {
+        try
+        {
+            Play();
+            return 0;
+        }
+        catch (Exception ex) when (ex is StartupException or DesktopWindowException or InputScriptException)
+        {
+            errors.WriteLine($"Zorbit player: the game cannot start. {ex.Message}");
+            if (ex is DesktopWindowException)
+            {
+                errors.WriteLine("Zorbit player: --headless runs the game without a window.");
+            }
+            return 1;
+        }
+    }
+
+    void Play()
+    {
+        InputScript? script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
+        string product = ProductPackage.FindProduct(options.ProductFolder);
+        ApplicationSettings device = DeviceProfile.Prepare(options);
+        PackResult packed = ProductPackage.Pack(product, device);
+        output.WriteLine(packed.UpToDate
+            ? $"Zorbit player: the package for {packed.Platform} is up to date ({packed.InAppPath})."
+            : $"Zorbit player: packed {product} for {packed.Platform}: {packed.Built.Count} assets built, {packed.Reused.Count} up to date, into {packed.InAppPath}.");
+
+        DesktopWindow? window = null;
+        RaylibAudio? audio = null;
+        Engine? engine = null;
+        try
+        {
+            if (!options.Headless)
+            {
+                window = DesktopWindow.Open(new DesktopWindowOptions
+                {
+                    Width = options.Window.Width,
+                    Height = options.Window.Height,
+                    TargetFrameRate = options.FrameRate,
+                    Title = $"Zorbit ({options.Platform.ToString().ToLowerInvariant()})",
+                });
+                audio = RaylibAudio.Open();
+            }
+            ManualClock? fixedClock = options.FixedDeltaTime is null ? null : new ManualClock();
+            ScriptedInput? scripted = script is null ? null : new ScriptedInput(script);
+            IInputBackend?[] inputs = [window?.Input, scripted];
+            engine = new Engine(new EngineOptions
+            {
+                Clock = (IClock?)fixedClock ?? new RealClock(),
+                Application = device,
+                InputBackend = new CombinedInput(inputs.OfType<IInputBackend>().ToArray()),
+                Renderer = new UIFrameRenderer(window?.Renderer),
+                Audio = audio,
+                ScreenRasterizer = window?.Renderer,
+                MaximumDeltaTime = 1.0 / 3.0,
+            });
+            engine.Types.RegisterAssembly(typeof(TextEncrypt).Assembly);
+            Canvases.SetScreenSize(window?.ScreenArea.Width ?? options.Window.Width, window?.ScreenArea.Height ?? options.Window.Height);
+            ShowResources(packed);
+            if (device.Platform == DevicePlatform.Editor)
+            {
+                // The editor finds the product folder from the working folder.
+                Environment.CurrentDirectory = Path.GetDirectoryName(Path.GetFullPath(product))!;
+            }
+            using (PackageFiles files = PackageFiles.Open(packed))
+            {
+                string? scene = FirstScene.Load(files, packed.BundlesFolder);
+                output.WriteLine(scene is null
+                    ? "Zorbit player: the package holds no scene yet; the engine runs an empty one."
+                    : $"Zorbit player: playing the scene '{scene}'.");
+            }
+            RunFrames(engine, window, fixedClock);
+        }
+        finally
+        {
+            engine?.Dispose();
+            Resources.ClearContent();
+            AssetBundle.UnloadAllAssetBundles(false);
+            audio?.Dispose();
+            window?.Dispose();
+        }
+    }
+
+    static void ShowResources(PackResult packed)
+    {
+        if (packed.IsPackage)
+        {
+            Resources.SetContentPackage(packed.InAppPath);
+        }
+        else if (packed.Resources is { } file)
+        {
+            Resources.SetContentFolder(Path.GetDirectoryName(file)!);
+        }
+    }
+
+    void RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock)
+    {
+        int? limit = options.FrameLimit;
+        string pace = fixedClock is not null ? $"{options.FixedDeltaTime} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
+        string length = limit is null ? "until the window closes" : $"for {limit} frames";
+        output.WriteLine($"Zorbit player: {(window is null ? $"headless, {options.Window} screen" : $"window {options.Window}")}, {pace}, {length}.");
+
+        var summary = new FrameSummary();
+        var work = new Stopwatch();
+        var total = Stopwatch.StartNew();
+        double frameSeconds = 1.0 / options.FrameRate;
+        for (int i = 0; (limit is null || i < limit) && engine.IsRunning; i++)
+        {
+            int frame = Time.FrameCount + 1;
+            foreach (ScreenshotRequest shot in options.Screenshots)
+            {
+                if (shot.Frame == frame)
+                {
+                    ScreenCapture.CaptureScreenshot(shot.File);
+                }
+            }
+            if (fixedClock is not null)
+            {
+                fixedClock.Advance(options.FixedDeltaTime!.Value);
+            }
+            else if (window is null)
+            {
+                WaitUntil(total, i * frameSeconds);
+            }
+            work.Restart();
+            if (window is not null)
+            {
+                window.RunFrame(engine);
+            }
+            else
+            {
+                engine.Frame();
+            }
+            work.Stop();
+            if (i > 0 && Time.FrameCount == frame)
+            {
+                summary.Add(Time.UnscaledDeltaTime, window?.LastFrameWork.TotalSeconds ?? work.Elapsed.TotalSeconds);
+            }
+        }
+        int played = Time.FrameCount;
+        output.WriteLine(summary.Describe(played, total.Elapsed.TotalSeconds));
+        foreach (ScreenshotRequest shot in options.Screenshots)
+        {
+            output.WriteLine(shot.Frame <= played && File.Exists(shot.File)
+                ? $"Zorbit player: screenshot of frame {shot.Frame}: {shot.File}"
+                : $"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) was not taken: the run ended after frame {played}.");
+        }
+    }
+
+    static void WaitUntil(Stopwatch clock, double seconds)
+    {
+        double remaining = seconds - clock.Elapsed.TotalSeconds;
+        if (remaining > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+        }
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.SpinWait(50);
+        }
+    }
+}

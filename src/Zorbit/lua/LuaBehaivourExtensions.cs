@@ -1,0 +1,44 @@
+using Orvex.Lua;
+
+namespace ZorbitSuite;
+
+/// <summary>Calls into Lua tables by function name, for the host's side of the script protocol.</summary>
+public static class LuaBehaivourExtensions
+{
+    /// <summary>
+    /// Calls the function <paramref name="funcName"/> of <paramref name="luaTable"/> with <paramref name="args"/>
+    /// and returns what it returned; when the table has no function of that name, calls nothing and returns null.
+    /// </summary>
+    /// <exception cref="LuaScriptException">The function raised an error.</exception>
+    public static object?[]? CallFunc(LuaTable luaTable, string funcName, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(luaTable);
+        using LuaFunction? function = luaTable.GetFunction(funcName);
+        return function?.Call(args);
+    }
+
+    /// <summary>
+    /// Calls the function <paramref name="funcName"/> of <paramref name="luaTable"/> with one argument, building
+    /// no argument array (for calls made every frame); its results are dropped.
+    /// </summary>
+    /// <returns>True when the table had such a function.</returns>
+    /// <exception cref="LuaScriptException">The function raised an error.</exception>
+    public static bool CallFunc<T1>(LuaTable luaTable, string funcName, T1 arg1)
+    {
+        ArgumentNullException.ThrowIfNull(luaTable);
+        using LuaFunction? function = luaTable.GetFunction(funcName);
+        function?.Invoke(arg1);
+        return function is not null;
+    }
+
+    /// <summary>As <see cref="CallFunc{T1}(LuaTable, string, T1)"/> with two arguments.</summary>
+    /// <returns>True when the table had such a function.</returns>
+    /// <exception cref="LuaScriptException">The function raised an error.</exception>
+    public static bool CallFunc<T1, T2>(LuaTable luaTable, string funcName, T1 arg1, T2 arg2)
+    {
+        ArgumentNullException.ThrowIfNull(luaTable);
+        using LuaFunction? function = luaTable.GetFunction(funcName);
+        function?.Invoke(arg1, arg2);
+        return function is not null;
+    }
+}

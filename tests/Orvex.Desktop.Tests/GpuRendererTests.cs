@@ -1,0 +1,175 @@
+using Orvex.Benchmarks;
+using Orvex.Rendering;
+using Orvex.UI;
+
+namespace Orvex.Desktop.Tests;
+
+/// <summary>The GPU backend against the CPU one, and its own duties: textures per version, tint, texture coordinates, clipping.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GpuRendererTests(WindowFixture fixture, Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("orvex-desktop-tests-").FullName;
+    readonly SoftwareScreenRasterizer _software = new();
+    Engine? _engine;
+
+    GpuRenderer Gpu => fixture.Window.Renderer;
+
+    Engine Start(IScreenRasterizer? rasterizer = null) =>
+        _engine = new Engine(new EngineOptions { Application = ApplicationSettings.ForProfile(DevicePlatform.Android, _root), ScreenRasterizer = rasterizer });
+
+    public void Dispose()
+    {
+        _engine?.Dispose();
+        _software.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    static DrawList List(int width, int height, Action<DrawList> fill)
+    {
+        var list = new DrawList();
+        list.Reset(width, height);
+        fill(list);
+        return list;
+    }
+
+    /// <summary>How far two pictures of the same size are apart: the mean channel difference and the share of pixels off by more than 48 in some channel.</summary>
+    static (double MeanDifference, double FarShare) Compare(ScreenImage a, ScreenImage b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        ReadOnlySpan<byte> x = a.Pixels;
+        ReadOnlySpan<byte> y = b.Pixels;
+        long sum = 0;
+        int far = 0;
+        for (int p = 0; p < x.Length; p += 4)
+        {
+            int worst = 0;
+            for (int c = 0; c < 3; c++)
+            {
+                int d = Math.Abs(x[p + c] - y[p + c]);
+                sum += d;
+                worst = Math.Max(worst, d);
+            }
+            far += worst > 48 ? 1 : 0;
+        }
+        int pixels = x.Length / 4;
+        return ((double)sum / (pixels * 3), (double)far / pixels);
+    }
+
+    [DisplayTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_GPU_draws_the_200_element_window_as_the_CPU_does(int scale)
+    {
+        Start();
+        UIWindow.Build();
+        var list = new DrawList();
+        Canvases.BuildDrawList(list);
+
+        ScreenImage gpu = Gpu.Rasterize(list, scale);
+        ScreenImage cpu = _software.Rasterize(list, scale);
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), $"orvex-window-gpu-x{scale}.png"), gpu.EncodePng());
+
+        (double mean, double far) = Compare(gpu, cpu);
+        output.WriteLine($"x{scale}: mean channel difference {mean:F3}, {far:P3} of the pixels off by more than 48");
+        Assert.True(mean < 1.0, $"mean channel difference {mean:F3}");
+        Assert.True(far < 0.005, $"{far:P2} of the pixels differ by more than 48");
+    }
+
+    [DisplayFact]
+    public void Tint_and_texture_coordinates_pick_and_colour_the_right_texels()
+    {
+        Start();
+        // Four texels: red and green in the bottom row, blue and white in the top row.
+        var texture = new Texture2D(2, 2);
+        texture.SetPixel(0, 0, Color.Red);
+        texture.SetPixel(1, 0, Color.Green);
+        texture.SetPixel(0, 1, Color.Blue);
+        texture.SetPixel(1, 1, Color.White);
+        texture.Apply();
+        DrawList list = List(40, 20, l =>
+        {
+            // The top-right texel (white), tinted yellow-ish, on the left; the bottom-left texel (red) on the right.
+            l.AddTexturedRect(new Rect(0, 0, 20, 20), texture, new Rect(0.75f, 0.75f, 0f, 0f), new Color(1f, 1f, 0f));
+            l.AddTexturedRect(new Rect(20, 0, 20, 20), texture, new Rect(0.25f, 0.25f, 0f, 0f), Color.White);
+        });
+
+        ScreenImage image = Gpu.Rasterize(list, 1);
+        Assert.Equal(new Color(1f, 1f, 0f), image.GetPixel(10, 10));
+        Assert.Equal(Color.Red, image.GetPixel(30, 10));
+    }
+
+    [DisplayFact]
+    public void Clip_rectangles_limit_what_follows_until_popped()
+    {
+        Start();
+        DrawList list = List(40, 40, l =>
+        {
+            l.PushClip(new Rect(10, 10, 10, 10));
+            l.PushClip(new Rect(15, 0, 40, 40));
+            l.AddSolidRect(new Rect(0, 0, 40, 40), Color.Red);
+            l.PopClip();
+            l.PopClip();
+            l.AddSolidRect(new Rect(30, 30, 10, 10), Color.Blue);
+        });
+
+        ScreenImage image = Gpu.Rasterize(list, 2);
+        Assert.Equal(Color.Red, image.GetPixel(35, 25));
+        Assert.Equal(Color.Black, image.GetPixel(25, 25));
+        Assert.Equal(Color.Black, image.GetPixel(35, 45));
+        Assert.Equal(Color.Blue, image.GetPixel(70, 70));
+    }
+
+    [DisplayFact]
+    public void Half_transparent_quads_blend_over_what_is_below_and_the_capture_stays_opaque()
+    {
+        Start();
+        DrawList list = List(10, 10, l =>
+        {
+            l.AddSolidRect(new Rect(0, 0, 10, 10), Color.Blue);
+            l.AddSolidRect(new Rect(0, 0, 10, 10), new Color(1f, 0f, 0f, 0.5f));
+        });
+
+        ScreenImage gpu = Gpu.Rasterize(list, 1);
+        Color pixel = gpu.GetPixel(5, 5);
+        Assert.InRange(pixel.R, 0.49f, 0.51f);
+        Assert.InRange(pixel.B, 0.49f, 0.51f);
+        Assert.Equal(1f, pixel.A);
+        Assert.True(Compare(gpu, _software.Rasterize(list, 1)).MeanDifference < 1.0);
+    }
+
+    [DisplayFact]
+    public void A_texture_is_uploaded_once_per_version()
+    {
+        Start();
+        var texture = new Texture2D(4, 4);
+        texture.Apply();
+        DrawList list = List(8, 8, l => l.AddTexturedRect(new Rect(0, 0, 8, 8), texture, new Rect(0, 0, 1, 1), Color.White));
+        int before = Gpu.TextureUploads;
+
+        Gpu.Rasterize(list, 1);
+        Gpu.Rasterize(list, 1);
+        Assert.Equal(before + 1, Gpu.TextureUploads);
+
+        texture.SetPixel(0, 0, Color.Red);
+        texture.Apply();
+        Gpu.Rasterize(list, 1);
+        Gpu.Rasterize(list, 1);
+        Assert.Equal(before + 2, Gpu.TextureUploads);
+    }
+
+    [DisplayFact]
+    public void A_frame_run_in_the_window_is_captured_through_the_GPU_like_the_CPU_draws_it()
+    {
+        Engine engine = Start(Gpu);
+        UIWindow.Build();
+        fixture.Window.RunFrame(engine);
+        ScreenCapture.CaptureScreenshot("gpu.png", 2);
+        fixture.Window.RunFrame(engine);
+
+        ScreenImage captured = ScreenImage.DecodeFile(File.ReadAllBytes(Path.Combine(Application.PersistentDataPath, "gpu.png")));
+        Assert.Equal((fixture.Window.ScreenArea.Width * 2, fixture.Window.ScreenArea.Height * 2), (captured.Width, captured.Height));
+        var list = new DrawList();
+        Canvases.BuildDrawList(list);
+        Assert.True(Compare(captured, _software.Rasterize(list, 2)).MeanDifference < 1.0);
+    }
+}

@@ -1,0 +1,42 @@
+using Orvex;
+using Orvex.UI;
+
+namespace Zorbit.Pack.Tests;
+
+/// <summary>The sample game's product folder packs, and its window loads with its sprites and font.</summary>
+public sealed class SampleProductTests : PackTest
+{
+    static string SampleFolder()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            string candidate = Path.Combine(folder.FullName, "game", "Product");
+            if (File.Exists(Path.Combine(folder.FullName, "Zorbit.slnx")) && Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("The sample product folder game/Product was not found above the test assembly.");
+    }
+
+    [Fact]
+    public void TheSampleProductPacksAndItsMainWindowLoads()
+    {
+        string output = Product.Out("sample");
+        PackResult result = ProductPacker.Pack(new PackOptions { ProductFolder = SampleFolder(), Platform = PackPlatform.Windows, OutputFolder = output });
+
+        Assert.Equal(["Art/Button.svg", "Art/Panel.svg", "Art/Star.svg", "Fonts/Inter.font", "UI/Common.atlas", "UI/Main.uitpl"], result.Built.Order(StringComparer.Ordinal));
+        Assert.True(File.Exists(Path.Combine(output, "Lua/Init.lua.bytes")));
+        Assert.True(File.Exists(Path.Combine(output, "Lua/Game.lua.bytes")));
+        Resources.SetContentFolder(Path.GetDirectoryName(result.Resources)!);
+        Assert.Contains("LuaPath = Lua", Resources.Load<TextAsset>("AppConfigs")!.Text);
+
+        SceneObject main = LoadWithDependencies(output, Manifest(output), "ui/main.uitpl.bytes").LoadAsset<SceneObject>("main.uitpl")!;
+        SpriteAtlas atlas = AssetBundle.GetLoadedAssetBundle("ui/common.atlas.bytes")!.LoadAsset<SpriteAtlas>("common.atlas")!;
+        Image panel = main.Node.Find("Panel")!.SceneObject.GetComponent<Image>()!;
+        Assert.Same(atlas.GetSprite("panel"), panel.Sprite);
+        Assert.Equal(ImageType.Sliced, panel.Type);
+        Assert.Equal("Inter", main.Node.Find("Panel/Title")!.SceneObject.GetComponent<Text>()!.Font!.FamilyName);
+        Assert.False(main.Node.Find("Panel/Score")!.SceneObject.ActiveSelf);
+    }
+}

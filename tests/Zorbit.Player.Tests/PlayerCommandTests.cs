@@ -1,0 +1,119 @@
+using Orvex;
+
+namespace Zorbit.Player.Tests;
+
+public sealed class PlayerCommandTests
+{
+    static PlayerOptions Parse(params string[] args)
+    {
+        var command = new PlayerCommand();
+        System.CommandLine.ParseResult parse = command.Parse(args);
+        Assert.Empty(parse.Errors);
+        return command.Options(parse);
+    }
+
+    static string Error(params string[] args)
+    {
+        System.CommandLine.ParseResult parse = new PlayerCommand().Parse(args);
+        Assert.NotEmpty(parse.Errors);
+        return string.Join(" | ", parse.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void Without_options_the_player_opens_a_450_by_800_android_window_until_it_closes()
+    {
+        PlayerOptions options = Parse();
+        Assert.Equal(DevicePlatform.Android, options.Platform);
+        Assert.False(options.Headless);
+        Assert.Null(options.FrameLimit);
+        Assert.Null(options.FixedDeltaTime);
+        Assert.Equal(new WindowSize(450, 800), options.Window);
+        Assert.Equal(60, options.FrameRate);
+        Assert.Empty(options.Screenshots);
+        Assert.False(options.DebugBuild);
+    }
+
+    [Theory]
+    [InlineData("android", DevicePlatform.Android)]
+    [InlineData("editor", DevicePlatform.Editor)]
+    [InlineData("Windows", DevicePlatform.Windows)]
+    [InlineData("MACOS", DevicePlatform.MacOS)]
+    public void Platforms_are_named_in_any_case(string name, DevicePlatform platform) =>
+        Assert.Equal(platform, Parse("--platform", name).Platform);
+
+    [Fact]
+    public void A_headless_run_without_frames_plays_the_default_number()
+    {
+        Assert.Equal(PlayerOptions.DefaultHeadlessFrames, Parse("--headless").FrameLimit);
+        Assert.Equal(7, Parse("--headless", "--frames", "7").FrameLimit);
+        Assert.Equal(7, Parse("--frames", "7").FrameLimit);
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_run_with_paths_made_absolute()
+    {
+        string script = Path.GetTempFileName();
+        string product = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            PlayerOptions options = Parse(
+                "--platform", "editor", "--headless", "--frames", "90", "--fixed-dt", "0.02", "--fps", "30",
+                "--screenshot", "a.png@1", "--screenshot", "shots/b@home.png@90", "--input", script, "--debug-build",
+                "--product", product, "--device", "dev", "--persistent", "save", "--window", "360x640");
+
+            Assert.Equal(DevicePlatform.Editor, options.Platform);
+            Assert.True(options.Headless);
+            Assert.Equal(90, options.FrameLimit);
+            Assert.Equal(0.02, options.FixedDeltaTime);
+            Assert.Equal(30, options.FrameRate);
+            Assert.Equal(
+                [new ScreenshotRequest(Path.GetFullPath("a.png"), 1), new ScreenshotRequest(Path.GetFullPath("shots/b@home.png"), 90)],
+                options.Screenshots);
+            Assert.Equal(script, options.InputScript);
+            Assert.True(options.DebugBuild);
+            Assert.Equal(product, options.ProductFolder);
+            Assert.Equal(Path.GetFullPath("dev"), options.DeviceFolder);
+            Assert.Equal(Path.GetFullPath("save"), options.PersistentFolder);
+            Assert.Equal(new WindowSize(360, 640), options.Window);
+        }
+        finally
+        {
+            File.Delete(script);
+            Directory.Delete(product);
+        }
+    }
+
+    [Theory]
+    [InlineData("--platform ios", "--platform must be android, editor, windows or macos, not 'ios'")]
+    [InlineData("--frames 0", "--frames must be at least 1, not 0")]
+    [InlineData("--frames many", "--frames")]
+    [InlineData("--fixed-dt 0", "--fixed-dt must be more than 0")]
+    [InlineData("--fixed-dt 11", "at most 10 seconds")]
+    [InlineData("--fps 0", "--fps must be between 1 and 1000, not 0")]
+    [InlineData("--window 450", "--window takes WIDTHxHEIGHT")]
+    [InlineData("--window 450x8", "each side runs from 16 to 8192")]
+    [InlineData("--window -4x800", "--window takes WIDTHxHEIGHT")]
+    [InlineData("--screenshot shot.png", "--screenshot takes FILE@FRAME")]
+    [InlineData("--screenshot shot.png@0", "the frame must be a whole number of at least 1, not '0'")]
+    [InlineData("--screenshot @5", "--screenshot takes FILE@FRAME")]
+    [InlineData("--frames 10 --screenshot late.png@11", "late.png@11 would never be taken: the run ends after frame 10")]
+    [InlineData("--headless --screenshot late.png@121", "the run ends after frame 120")]
+    [InlineData("--input /no/such/script.txt", "/no/such/script.txt")]
+    [InlineData("--product /no/such/product", "/no/such/product")]
+    [InlineData("--speed 2", "--speed")]
+    public void Bad_options_are_refused_with_a_message_naming_the_value(string args, string message) =>
+        Assert.Contains(message, Error(args.Split(' ')));
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var output = new StringWriter();
+        var command = new PlayerCommand();
+        int code = command.Parse(["--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
+        Assert.Equal(0, code);
+        foreach (string option in new[] { "--platform", "--headless", "--frames", "--fixed-dt", "--screenshot", "--input", "--debug-build", "--product", "--persistent", "--window", "--device", "--fps" })
+        {
+            Assert.Contains(option, output.ToString());
+        }
+    }
+}
