@@ -108,3 +108,31 @@ public sealed class FitterTests : LayoutTest
         Assert.Equal(0f, error.ActualValue);
     }
 }
+
+public sealed class TextLayoutFitTests : LayoutTest
+{
+    public TextLayoutFitTests() => TestFonts.UseGameChain();
+
+    [Fact]
+    public void A_text_sizes_its_row_and_a_new_string_lays_the_column_out_again()
+    {
+        RectNode content = MakeRect("Content", new Vector2(300, 0));
+        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.ChildForceExpandHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        RectNode label = MakeRect("Label", default, content);
+        Text text = label.SceneObject.AddComponent<Text>();
+        text.Font = TestFonts.Inter;
+        text.FontSize = 20;
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.Value = "one line";
+        NextFrame();
+        float oneLine = content.Size.Y;
+        Assert.True(oneLine > 15, $"one line is {oneLine} high");
+
+        text.Value = string.Join(" ", Enumerable.Repeat("many words that wrap", 6));
+        NextFrame();
+        Assert.True(content.Size.Y > oneLine * 2.5f, $"wrapped text is {content.Size.Y} high against {oneLine}");
+        Near(text.PreferredHeight, label.Size.Y, "row height");
+    }
+}

@@ -23,6 +23,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
     [SerializeField] FitMode _verticalFit;
 
     Vector2 _lastSizeDelta;
+    TextStamp _lastText;
 
     /// <summary>How the width is fitted.</summary>
     public FitMode HorizontalFit
@@ -101,13 +102,15 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
     }
 
     // Someone else setting the fitted size is undone at the next layout step.
-    bool ILayoutWatcher.InputsChanged() => Node is RectNode rect && rect.SizeDelta != _lastSizeDelta;
+    bool ILayoutWatcher.InputsChanged() =>
+        Node is RectNode rect && (rect.SizeDelta != _lastSizeDelta || !LayoutComponents.StampOf(SceneObject).Equals(_lastText));
 
     void ILayoutWatcher.RememberInputs()
     {
         if (Node is RectNode rect)
         {
             _lastSizeDelta = rect.SizeDelta;
+            _lastText = LayoutComponents.StampOf(SceneObject);
         }
     }
 }

@@ -20,6 +20,10 @@ internal static class LayoutComponents
         return false;
     }
 
+    /// <summary>What decides the preferred size of the object's text (its string, font and size), to notice edits cheaply.</summary>
+    public static TextStamp StampOf(SceneObject obj) =>
+        obj.GetComponent<Text>() is { } text ? new TextStamp(text.Value, text.Font, text.FontSize, text.FontStyle, text.LineSpacing, text.IsActiveAndEnabled) : default;
+
     /// <summary>True when an enabled <see cref="ILayoutIgnorer"/> on the object asks to be left out.</summary>
     public static bool IsIgnored(SceneObject obj)
     {
@@ -33,4 +37,14 @@ internal static class LayoutComponents
         }
         return false;
     }
+}
+
+/// <summary>The inputs of a text's preferred size; strings compare by reference, which is enough to see a new value.</summary>
+internal readonly record struct TextStamp(object? Value, Font? Font, int FontSize, FontStyle Style, float LineSpacing, bool Live)
+{
+    public bool Equals(TextStamp other) =>
+        ReferenceEquals(Value, other.Value) && ReferenceEquals(Font, other.Font) && FontSize == other.FontSize
+        && Style == other.Style && LineSpacing == other.LineSpacing && Live == other.Live;
+
+    public override int GetHashCode() => HashCode.Combine(FontSize, Style, LineSpacing, Live);
 }

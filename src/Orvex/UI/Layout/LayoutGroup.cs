@@ -19,7 +19,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     Vector2 _totalPreferred;
     Vector2 _totalFlexible;
 
-    readonly record struct ChildInput(int Id, bool Active, Vector2 SizeDelta, Vector2 Pivot);
+    readonly record struct ChildInput(int Id, bool Active, Vector2 SizeDelta, Vector2 Pivot, TextStamp Text);
 
     /// <summary>Space kept free inside the element's edges.</summary>
     public RectOffset Padding
@@ -200,6 +200,6 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     }
 
     static ChildInput Capture(Node child) => child is RectNode rect
-        ? new ChildInput(child.InstanceId, child.SceneObject.ActiveSelf, rect.SizeDelta, rect.Pivot)
-        : new ChildInput(child.InstanceId, child.SceneObject.ActiveSelf, default, default);
+        ? new ChildInput(child.InstanceId, child.SceneObject.ActiveSelf, rect.SizeDelta, rect.Pivot, LayoutComponents.StampOf(child.SceneObject))
+        : new ChildInput(child.InstanceId, child.SceneObject.ActiveSelf, default, default, default);
 }

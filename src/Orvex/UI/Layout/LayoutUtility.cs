@@ -1,9 +1,10 @@
 namespace Orvex.UI;
 
 /// <summary>
-/// Reads the layout sizes of an element from its enabled <see cref="ILayoutElement"/> components: for each
-/// size the highest-priority component with a value of 0 or more decides, and among equal priorities the
-/// larger value. An element without such components has sizes of 0. Axis 0 is horizontal, 1 vertical.
+/// Reads the layout sizes of an element from its enabled <see cref="ILayoutElement"/> components and its
+/// <see cref="Text"/> (whose preferred size is the room its string needs, at priority 0): for each size
+/// the highest-priority component with a value of 0 or more decides, and among equal priorities the larger
+/// value. An element without such components has sizes of 0. Axis 0 is horizontal, 1 vertical.
 /// </summary>
 public static class LayoutUtility
 {
@@ -17,26 +18,31 @@ public static class LayoutUtility
     public static float GetFlexibleSize(RectNode rect, int axis) => axis == 0 ? GetFlexibleWidth(rect) : GetFlexibleHeight(rect);
 
     /// <summary>The minimum width.</summary>
-    public static float GetMinWidth(RectNode rect) => GetProperty(rect, static e => e.MinWidth);
+    public static float GetMinWidth(RectNode rect) => GetProperty(rect, 0, Kind.Min);
 
     /// <summary>The preferred width, at least the minimum width.</summary>
-    public static float GetPreferredWidth(RectNode rect) =>
-        MathF.Max(GetProperty(rect, static e => e.MinWidth), GetProperty(rect, static e => e.PreferredWidth));
+    public static float GetPreferredWidth(RectNode rect) => MathF.Max(GetProperty(rect, 0, Kind.Min), GetProperty(rect, 0, Kind.Preferred));
 
     /// <summary>The flexible width.</summary>
-    public static float GetFlexibleWidth(RectNode rect) => GetProperty(rect, static e => e.FlexibleWidth);
+    public static float GetFlexibleWidth(RectNode rect) => GetProperty(rect, 0, Kind.Flexible);
 
     /// <summary>The minimum height.</summary>
-    public static float GetMinHeight(RectNode rect) => GetProperty(rect, static e => e.MinHeight);
+    public static float GetMinHeight(RectNode rect) => GetProperty(rect, 1, Kind.Min);
 
     /// <summary>The preferred height, at least the minimum height.</summary>
-    public static float GetPreferredHeight(RectNode rect) =>
-        MathF.Max(GetProperty(rect, static e => e.MinHeight), GetProperty(rect, static e => e.PreferredHeight));
+    public static float GetPreferredHeight(RectNode rect) => MathF.Max(GetProperty(rect, 1, Kind.Min), GetProperty(rect, 1, Kind.Preferred));
 
     /// <summary>The flexible height.</summary>
-    public static float GetFlexibleHeight(RectNode rect) => GetProperty(rect, static e => e.FlexibleHeight);
+    public static float GetFlexibleHeight(RectNode rect) => GetProperty(rect, 1, Kind.Flexible);
 
-    static float GetProperty(RectNode rect, Func<ILayoutElement, float> property)
+    enum Kind
+    {
+        Min,
+        Preferred,
+        Flexible,
+    }
+
+    static float GetProperty(RectNode rect, int axis, Kind kind)
     {
         ArgumentNullException.ThrowIfNull(rect);
         float result = 0f;
@@ -44,17 +50,11 @@ public static class LayoutUtility
         List<Component> components = rect.SceneObject._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not ILayoutElement element || !LayoutComponents.IsLive(components[i]))
+            if (!LayoutComponents.IsLive(components[i]) || !TryRead(components[i], axis, kind, out float value, out int priority))
             {
                 continue;
             }
-            int priority = element.LayoutPriority;
-            if (priority < bestPriority)
-            {
-                continue;
-            }
-            float value = property(element);
-            if (value < 0f)
+            if (priority < bestPriority || value < 0f)
             {
                 continue;
             }
@@ -69,5 +69,33 @@ public static class LayoutUtility
             }
         }
         return result;
+    }
+
+    /// <summary>Reads a layout size from a layout element, or from a text, which wants the room its string needs.</summary>
+    static bool TryRead(Component component, int axis, Kind kind, out float value, out int priority)
+    {
+        switch (component)
+        {
+            case ILayoutElement element:
+                priority = element.LayoutPriority;
+                value = (axis, kind) switch
+                {
+                    (0, Kind.Min) => element.MinWidth,
+                    (0, Kind.Preferred) => element.PreferredWidth,
+                    (0, _) => element.FlexibleWidth,
+                    (_, Kind.Min) => element.MinHeight,
+                    (_, Kind.Preferred) => element.PreferredHeight,
+                    _ => element.FlexibleHeight,
+                };
+                return true;
+            case Text text when kind == Kind.Preferred:
+                priority = 0;
+                value = axis == 0 ? text.PreferredWidth : text.PreferredHeight;
+                return true;
+            default:
+                priority = 0;
+                value = -1f;
+                return false;
+        }
     }
 }

@@ -249,7 +249,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
     /// <inheritdoc/>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.Button == PointerButton.Left && eventData.ClickCount == 2 && _focused)
+        if (eventData.Button == PointerButton.Left && eventData.ClickCount >= 2 && _focused)
         {
             SelectAll();
         }
@@ -614,7 +614,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
         }
         rect = _textComponent.RectNode.Rect;
         TextLine line = layout.Lines[0];
-        left = (int)_textComponent.Alignment % 3 switch
+        left = ((int)_textComponent.Alignment % 3) switch
         {
             0 => 0f,
             1 => (rect.Width - line.Width) * 0.5f,
