@@ -20,7 +20,7 @@ internal static class UIWindow
                 return new Font(family, File.ReadAllBytes(path), family);
             }
         }
-        throw new FileNotFoundException($"{file} not found under game/node_modules; build the tests once to install the fonts.");
+        throw new FileNotFoundException($"{file} was not found under game/node_modules, where the build installs the game fonts.");
     }
 
     /// <summary>Builds the window; returns the labels so that a benchmark can change them.</summary>

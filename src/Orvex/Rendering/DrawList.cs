@@ -57,6 +57,7 @@ public sealed class DrawList
     /// </summary>
     public void AddQuad(in Quad quad)
     {
+        ThrowIfNotReset();
         if (quad.Tint.A <= 0f || !Overlaps(quad, CurrentClip))
         {
             return;
@@ -66,14 +67,27 @@ public sealed class DrawList
         command.Quad = quad;
     }
 
-    /// <summary>Adds a rectangle filled with <paramref name="color"/>.</summary>
-    public void AddSolidRect(Rect rect, Color color) => AddQuad(Quad.FromRect(rect, default, color, null));
+    /// <summary>Adds a rectangle filled with <paramref name="color"/>; <paramref name="rect"/> is in screen pixels from its top-left corner.</summary>
+    public void AddSolidRect(Rect rect, Color color) => AddQuad(OnScreen(rect, default, color, null));
 
-    /// <summary>Adds a rectangle showing the part <paramref name="uvRect"/> of <paramref name="texture"/>, multiplied by <paramref name="tint"/>.</summary>
+    /// <summary>
+    /// Adds a rectangle showing the part <paramref name="uvRect"/> of <paramref name="texture"/> upright,
+    /// multiplied by <paramref name="tint"/>; <paramref name="rect"/> is in screen pixels from its
+    /// top-left corner, so the top of the texture part shows at the top of the rectangle.
+    /// </summary>
     public void AddTexturedRect(Rect rect, Texture2D texture, Rect uvRect, Color tint)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        AddQuad(Quad.FromRect(rect, uvRect, tint, texture));
+        AddQuad(OnScreen(rect, uvRect, tint, texture));
+    }
+
+    /// <summary>A quad over a rectangle whose corners are named as seen on screen, where rows run downward.</summary>
+    static Quad OnScreen(Rect rect, Rect uvRect, Color tint, Texture2D? texture)
+    {
+        Quad quad = Quad.FromRect(rect, uvRect, tint, texture);
+        (quad.P0, quad.P1) = (quad.P1, quad.P0);
+        (quad.P2, quad.P3) = (quad.P3, quad.P2);
+        return quad;
     }
 
     /// <summary>
@@ -82,6 +96,7 @@ public sealed class DrawList
     /// </summary>
     public void PushClip(Rect rect)
     {
+        ThrowIfNotReset();
         Rect clip = Intersect(CurrentClip, rect);
         if (_clipDepth + 1 == _clips.Length)
         {
@@ -104,12 +119,16 @@ public sealed class DrawList
         Next().Kind = DrawCommandKind.PopClip;
     }
 
-    ref DrawCommand Next()
+    void ThrowIfNotReset()
     {
         if (Width == 0)
         {
             throw new InvalidOperationException("Call Reset with the screen size before adding commands.");
         }
+    }
+
+    ref DrawCommand Next()
+    {
         if (_count == _commands.Length)
         {
             Array.Resize(ref _commands, _commands.Length * 2);

@@ -289,4 +289,44 @@ public sealed class TextLayoutTests : UITest
         Assert.Empty(text.Layout.Glyphs);
         Assert.Single(Logs, l => l.Type == LogType.Warning && l.Message.Contains("no font"));
     }
+
+    [Fact]
+    public void Carets_run_along_the_lines_and_clicking_at_a_caret_finds_its_index()
+    {
+        const string value = "Hello world\nsecond line";
+        Text text = MakeText(value, 500, 200);
+        Rect rect = text.RectNode.Rect;
+
+        Rect first = text.GetCaretRect(0);
+        Assert.Equal(rect.X, first.X, 0.01f);
+        Assert.True(first.Height > 20f);
+        // Baselines sit on whole pixels, so the line may reach up to half a pixel past the top.
+        Assert.True(first.Y + first.Height <= rect.Y + rect.Height + 0.51f);
+        for (int i = 1; i <= 11; i++)
+        {
+            Assert.True(text.GetCaretRect(i).X > text.GetCaretRect(i - 1).X, $"caret {i} does not move right");
+        }
+        Rect secondLine = text.GetCaretRect(12);
+        Assert.Equal(rect.X, secondLine.X, 0.01f);
+        Assert.True(secondLine.Y < first.Y - 20f);
+
+        for (int i = 0; i <= value.Length; i++)
+        {
+            Rect caret = text.GetCaretRect(i);
+            int found = text.GetIndexAt(new Vector2(caret.X + 0.5f, caret.Y + caret.Height * 0.5f));
+            // The line break itself is reached from the end of its line.
+            Assert.Equal(i, found);
+        }
+        Assert.Equal(value.Length, text.GetIndexAt(new Vector2(rect.X + 499, rect.Y + rect.Height - 40)));
+    }
+
+    [Fact]
+    public void A_caret_inside_a_tag_sits_at_the_next_visible_character()
+    {
+        Text text = MakeText("<b>ab</b>", 500, 100);
+
+        Assert.Equal(text.GetCaretRect(3).X, text.GetCaretRect(0).X);
+        Assert.Equal(text.GetCaretRect(9).X, text.GetCaretRect(5).X);
+        Assert.Throws<ArgumentOutOfRangeException>(() => text.GetCaretRect(10));
+    }
 }

@@ -27,6 +27,12 @@ internal struct LayoutChar
     /// <summary>Pen advance per unit of size.</summary>
     public float Advance;
 
+    /// <summary>The pen position before the character, in the element's own space, once placed.</summary>
+    public float X;
+
+    /// <summary>The pen advance at the size the character was placed at.</summary>
+    public float PlacedAdvance;
+
     public readonly bool IsSpace => CodePoint is ' ' or '\t' or 0x3000 or 0xA0;
 
     public readonly bool IsLineBreak => CodePoint == '\n';

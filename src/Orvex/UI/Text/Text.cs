@@ -230,6 +230,38 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// The caret before the character at <paramref name="index"/> of <see cref="Value"/> (its length for the
+    /// end), as a rectangle of no width in the element's own space spanning the height of its line; for
+    /// input fields. Positions inside a tag go to the next visible character. When no line is shown the
+    /// caret sits at the element's lower-left corner with no height.
+    /// </summary>
+    public Rect GetCaretRect(int index)
+    {
+        if ((uint)index > (uint)_text.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The text has {_text.Length} characters.");
+        }
+        Arranged();
+        if (_layout.TryGetCaret(index, out float x, out float bottom, out float height))
+        {
+            return new Rect(x, bottom, 0f, height);
+        }
+        Rect rect = RectNode.Rect;
+        return new Rect(rect.X, rect.Y, 0f, 0f);
+    }
+
+    /// <summary>
+    /// The position in <see cref="Value"/> nearest to <paramref name="localPoint"/> (the element's own
+    /// space), where a click puts the caret: on the nearest line, before the character whose left half
+    /// the point falls in.
+    /// </summary>
+    public int GetIndexAt(System.Numerics.Vector2 localPoint)
+    {
+        Arranged();
+        return _layout.IndexAt(localPoint, _text.Length);
+    }
+
     /// <summary>The layout as last arranged, for inspection by tests and tools.</summary>
     internal TextLayout Layout => _layout;
 

@@ -279,8 +279,9 @@ internal sealed class TextLayout
         };
         float top = rect.Y + rect.Height;
         GlyphAtlas atlas = GlyphAtlas.Shared;
-        foreach (TextLine line in Lines)
+        for (int l = 0; l < Lines.Count; l++)
         {
+            TextLine line = Lines[l];
             float lineLeft = column switch
             {
                 0 => 0f,
@@ -289,11 +290,17 @@ internal sealed class TextLayout
             };
             // Baselines and pen positions sit on whole screen pixels so that glyphs stay sharp.
             float baseline = top - Snap(blockTop + line.Top + line.Ascent, pixelsPerUnit);
+            line.Left = rect.X + lineLeft;
+            line.Baseline = baseline;
+            Lines[l] = line;
             float pen = lineLeft;
             for (int i = line.Start; i < line.End; i++)
             {
                 LayoutChar c = Chars[i];
                 float charSize = SizeOf(c, size, settings.FontSize);
+                c.X = rect.X + pen;
+                c.PlacedAdvance = c.Advance * charSize;
+                Chars[i] = c;
                 if (!c.IsSpace)
                 {
                     int pixelSize = Math.Clamp((int)MathF.Round(charSize * pixelsPerUnit), 1, GlyphAtlas.MaxPixelSize);
@@ -318,6 +325,83 @@ internal sealed class TextLayout
             }
         }
         atlas.Commit();
+    }
+
+    /// <summary>
+    /// The caret before the character at <paramref name="sourceIndex"/> of the source string (its length
+    /// for the end): x, and the bottom and height of its line, in the element's own space. False when no
+    /// line is shown.
+    /// </summary>
+    public bool TryGetCaret(int sourceIndex, out float x, out float bottom, out float height)
+    {
+        x = bottom = height = 0f;
+        if (Lines.Count == 0)
+        {
+            return false;
+        }
+        int k = 0;
+        while (k < Chars.Count && Chars[k].SourceIndex < sourceIndex)
+        {
+            k++;
+        }
+        // A position where a wrapped line ends is shown at the start of the next line.
+        int l = 0;
+        while (l + 1 < Lines.Count && k >= Lines[l + 1].Start)
+        {
+            l++;
+        }
+        TextLine line = Lines[l];
+        if (k < line.End)
+        {
+            x = Chars[k].X;
+        }
+        else if (line.End > line.Start)
+        {
+            LayoutChar last = Chars[line.End - 1];
+            x = last.X + last.PlacedAdvance;
+        }
+        else
+        {
+            x = line.Left;
+        }
+        bottom = line.Baseline - line.Descent;
+        height = line.Ascent + line.Descent;
+        return true;
+    }
+
+    /// <summary>
+    /// The source string position nearest to <paramref name="point"/> (element space): the line whose band
+    /// is closest in height, then the gap between characters closest sideways. The source length after
+    /// the last character; 0 when no line is shown.
+    /// </summary>
+    public int IndexAt(Vector2 point, int sourceLength)
+    {
+        if (Lines.Count == 0)
+        {
+            return 0;
+        }
+        int best = 0;
+        float bestDistance = float.PositiveInfinity;
+        for (int l = 0; l < Lines.Count; l++)
+        {
+            TextLine candidate = Lines[l];
+            float distance = MathF.Abs(point.Y - (candidate.Baseline + (candidate.Ascent - candidate.Descent) * 0.5f));
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = l;
+            }
+        }
+        TextLine line = Lines[best];
+        for (int i = line.Start; i < line.End; i++)
+        {
+            LayoutChar c = Chars[i];
+            if (point.X < c.X + c.PlacedAdvance * 0.5f)
+            {
+                return c.SourceIndex;
+            }
+        }
+        return line.End < Chars.Count ? Chars[line.End].SourceIndex : sourceLength;
     }
 
     static float Snap(float units, float pixelsPerUnit) => MathF.Round(units * pixelsPerUnit) / pixelsPerUnit;

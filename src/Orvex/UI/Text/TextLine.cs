@@ -24,5 +24,11 @@ internal struct TextLine
     /// <summary>Distance from this line's top to the next line's top.</summary>
     public float Advance;
 
+    /// <summary>The line's left end, in the element's own space, once placed.</summary>
+    public float Left;
+
+    /// <summary>The baseline's height, in the element's own space, once placed.</summary>
+    public float Baseline;
+
     public readonly float Bottom => Top + Ascent + Descent;
 }
