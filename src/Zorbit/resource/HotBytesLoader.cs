@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvex;
+using Orvex.Android;
 
 namespace Zorbit;
 
@@ -69,7 +70,7 @@ public sealed class HotBytesLoader : AbstractResourceLoader
     byte[]? ReadSync(string url, ZResourceModule.GetResourceFullPathType where)
     {
         // The path was found a moment ago, but the read can still fail (a file too large, taken away or
-        // unreadable); that is a failed load, not a loader left waiting for ever.
+        // unreadable, a package without its helper); that is a failed load, not a loader left waiting for ever.
         try
         {
             if (where == ZResourceModule.GetResourceFullPathType.InDocument)
@@ -80,7 +81,7 @@ public sealed class HotBytesLoader : AbstractResourceLoader
                 ? ZResourceModule.ReadAllBytes(ZResourceModule.ProductPathWithoutFileProtocol + url)
                 : ZResourceModule.LoadSyncFromStreamingAssets(url);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or OverflowException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or OverflowException or JavaException or InvalidOperationException)
         {
             Log.Error("[HotBytesLoader]Error Read: {0}, {1}", url, ex.Message);
             return null;
