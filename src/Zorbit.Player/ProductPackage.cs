@@ -1,5 +1,6 @@
 using Orvex;
 using Zorbit.Pack;
+using ZorbitSuite;
 
 namespace Zorbit.Player;
 
@@ -37,6 +38,16 @@ internal static class ProductPackage
     /// </summary>
     public static PackResult Pack(string product, ApplicationSettings device)
     {
+        Func<byte[], byte[]>? scripts;
+        try
+        {
+            // The product's "AppConfigs" says whether its scripts ship scrambled (ZorbitSuite.Lua / IsEncryptLua).
+            scripts = LuaScriptPacking.ProductScriptTransform(product);
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The settings of the product '{product}' cannot be read: {ex.Message}", ex);
+        }
         var options = new PackOptions
         {
             ProductFolder = product,
@@ -55,6 +66,7 @@ internal static class ProductPackage
                 _ => null,
             },
             Assemblies = [typeof(TextEncrypt).Assembly],
+            ScriptTransform = scripts,
         };
         try
         {

@@ -17,6 +17,7 @@ public static class LuaBehaivourExtensions
     public static object?[]? CallFunc(LuaTable luaTable, string funcName, params object?[] args)
     {
         ArgumentNullException.ThrowIfNull(luaTable);
+        ArgumentNullException.ThrowIfNull(funcName);
         using LuaFunction? function = luaTable.GetFunction(funcName);
         return function?.Call(args);
     }
@@ -30,6 +31,7 @@ public static class LuaBehaivourExtensions
     public static bool CallFunc<T1>(LuaTable luaTable, string funcName, T1 arg1)
     {
         ArgumentNullException.ThrowIfNull(luaTable);
+        ArgumentNullException.ThrowIfNull(funcName);
         using LuaFunction? function = luaTable.GetFunction(funcName);
         function?.Invoke(arg1);
         return function is not null;
@@ -41,6 +43,7 @@ public static class LuaBehaivourExtensions
     public static bool CallFunc<T1, T2>(LuaTable luaTable, string funcName, T1 arg1, T2 arg2)
     {
         ArgumentNullException.ThrowIfNull(luaTable);
+        ArgumentNullException.ThrowIfNull(funcName);
         using LuaFunction? function = luaTable.GetFunction(funcName);
         function?.Invoke(arg1, arg2);
         return function is not null;

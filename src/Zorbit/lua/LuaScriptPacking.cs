@@ -31,4 +31,23 @@ public static class LuaScriptPacking
             _ => throw new FormatException($"{Section} / {EncryptKey} must be 0 or 1, not '{value}'."),
         };
     }
+
+    /// <summary>
+    /// As <see cref="ScriptTransform(string?)"/> for the product in <paramref name="productFolder"/>, read from its
+    /// "AppConfigs" file (named "AppConfigs", "AppConfigs.ini" or "AppConfigs.txt"); without one, or without the folder, scripts ship as written.
+    /// </summary>
+    /// <exception cref="FormatException">The setting is neither "0" nor "1".</exception>
+    public static Func<byte[], byte[]>? ProductScriptTransform(string productFolder)
+    {
+        if (!Directory.Exists(productFolder))
+        {
+            return null;
+        }
+        string? file = Directory.EnumerateFiles(productFolder, "AppConfigs*")
+            .Where(static path => Path.GetFileNameWithoutExtension(path) == "AppConfigs"
+                && Path.GetExtension(path).ToLowerInvariant() is "" or ".ini" or ".txt")
+            .Order(StringComparer.Ordinal)
+            .FirstOrDefault();
+        return file is null ? null : ScriptTransform(File.ReadAllText(file));
+    }
 }
