@@ -21,6 +21,7 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
     readonly GpuTextures _textures = new();
     readonly Stack<PixelRect> _clips = new();
     RenderTexture2D _target;
+    uint _runTexture;
     bool _disposed;
 
     internal GpuRenderer()
@@ -32,6 +33,9 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
 
     /// <summary>Number of texture uploads to the device so far (each texture once per version).</summary>
     public int TextureUploads => _textures.UploadCount;
+
+    /// <summary>Number of textures held on the graphics device.</summary>
+    internal int TexturesHeld => _textures.Count;
 
     /// <inheritdoc/>
     public void Present(DrawList list)
@@ -66,17 +70,22 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
         ArgumentNullException.ThrowIfNull(list);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scale);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        RenderTexture2D target = DrawOffscreen(list, scale);
+        return ReadBack(target, target.Texture.Width, target.Texture.Height);
+    }
+
+    /// <summary>Draws <paramref name="list"/> over black into the off-screen target, without waiting for the device.</summary>
+    internal RenderTexture2D DrawOffscreen(DrawList list, int scale)
+    {
         int width = list.Width * scale;
         int height = list.Height * scale;
         RenderTexture2D target = Target(width, height);
-
         Raylib.BeginTextureMode(target);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         Draw(list, Vector2.Zero, new Vector2(scale), height, new PixelRect(0, 0, width, height));
         Raylib.EndTextureMode();
-
-        return ReadBack(target, width, height);
+        return target;
     }
 
     /// <summary>Frees the device textures and the capture target.</summary>
@@ -114,6 +123,7 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
                     DrawQuad(in command.Quad, offset, scale, white);
                     break;
                 case DrawCommandKind.PushClip:
+                    EndRun();
                     Rect clip = command.Clip;
                     var box = PixelBox(offset.X + clip.X * scale.X, offset.Y + clip.Y * scale.Y, clip.Width * scale.X, clip.Height * scale.Y, bounds);
                     _clips.Push(box);
@@ -121,6 +131,7 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
                     Scissor(box, targetHeight);
                     break;
                 case DrawCommandKind.PopClip:
+                    EndRun();
                     _clips.TryPop(out _);
                     Rlgl.DrawRenderBatchActive();
                     Scissor(_clips.TryPeek(out PixelRect outer) ? outer : bounds, targetHeight);
@@ -128,6 +139,7 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
             }
         }
 
+        EndRun();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.DisableScissorTest();
@@ -137,17 +149,30 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
 
     void DrawQuad(in Quad quad, Vector2 offset, Vector2 scale, uint white)
     {
-        uint texture = quad.Texture is { } t && EngineObject.Exists(t) ? _textures.Get(t) : white;
+        uint texture = quad.Texture is { } t ? _textures.Get(t) : white;
+        // Quads of one texture in a row share a run; rlgl starts a new draw call only when the texture changes.
+        if (texture != _runTexture)
+        {
+            EndRun();
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            _runTexture = texture;
+        }
         Color tint = quad.Tint;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(Byte(tint.R), Byte(tint.G), Byte(tint.B), Byte(tint.A));
         Vertex(quad.P0, quad.Uv0, offset, scale);
         Vertex(quad.P1, quad.Uv1, offset, scale);
         Vertex(quad.P2, quad.Uv2, offset, scale);
         Vertex(quad.P3, quad.Uv3, offset, scale);
-        Rlgl.End();
+    }
+
+    void EndRun()
+    {
+        if (_runTexture != 0)
+        {
+            Rlgl.End();
+            _runTexture = 0;
+        }
     }
 
     static void Vertex(Vector2 position, Vector2 uv, Vector2 offset, Vector2 scale)

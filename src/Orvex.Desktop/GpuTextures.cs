@@ -4,8 +4,8 @@ namespace Orvex.Desktop;
 
 /// <summary>
 /// The graphics device's copies of the engine's textures. A texture is uploaded when first drawn and again
-/// only when its <see cref="Texture2D.Version"/> changed; copies of destroyed textures, and of textures
-/// not drawn for a while, are freed.
+/// only when its <see cref="Texture2D.Version"/> changed; copies of destroyed textures no longer drawn,
+/// and of textures not drawn for a while, are freed.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -71,7 +71,8 @@ internal sealed class GpuTextures : IDisposable
         }
         foreach ((Texture2D texture, Copy copy) in _copies)
         {
-            if (!texture.IsAlive || _frame - copy.LastUsed > IdleFrames)
+            // A destroyed texture still drawn keeps its copy until the frames stop drawing it.
+            if (_frame - copy.LastUsed > (texture.IsAlive ? IdleFrames : 1))
             {
                 _stale.Add(texture);
             }

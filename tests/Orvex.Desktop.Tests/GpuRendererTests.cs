@@ -67,7 +67,6 @@ public sealed class GpuRendererTests(WindowFixture fixture, Xunit.Abstractions.I
 
         ScreenImage gpu = Gpu.Rasterize(list, scale);
         ScreenImage cpu = _software.Rasterize(list, scale);
-        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), $"orvex-window-gpu-x{scale}.png"), gpu.EncodePng());
 
         (double mean, double far) = Compare(gpu, cpu);
         output.WriteLine($"x{scale}: mean channel difference {mean:F3}, {far:P3} of the pixels off by more than 48");
@@ -135,6 +134,29 @@ public sealed class GpuRendererTests(WindowFixture fixture, Xunit.Abstractions.I
         Assert.InRange(pixel.B, 0.49f, 0.51f);
         Assert.Equal(1f, pixel.A);
         Assert.True(Compare(gpu, _software.Rasterize(list, 1)).MeanDifference < 1.0);
+    }
+
+    [DisplayFact]
+    public void More_quads_than_one_device_batch_holds_are_all_drawn()
+    {
+        Start();
+        // 200 x 100 one-pixel quads, far past the 8192 quads of a batch, each in its own colour.
+        DrawList list = List(200, 100, l =>
+        {
+            for (int y = 0; y < 100; y++)
+            {
+                for (int x = 0; x < 200; x++)
+                {
+                    l.AddSolidRect(new Rect(x, y, 1, 1), new Color(x / 255f, y / 255f, 1f));
+                }
+            }
+        });
+
+        ScreenImage image = Gpu.Rasterize(list, 1);
+        foreach ((int x, int y) in new[] { (0, 0), (199, 40), (120, 81), (199, 99) })
+        {
+            Assert.Equal(new Color(x / 255f, y / 255f, 1f), image.GetPixel(x, y));
+        }
     }
 
     [DisplayFact]
