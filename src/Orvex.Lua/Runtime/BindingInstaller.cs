@@ -30,6 +30,9 @@ internal sealed unsafe class BindingInstaller
                 TypeBindingKind.Value => InstallValue(binding),
                 _ => InstallEnum(binding),
             };
+            // Each type leaves its tables behind; the stack holds only a few dozen slots without checkstack,
+            // so a long binding list would write past its end.
+            LuaNative.lua_settop(_state, top);
         }
         _environment.SetInstalled(installed);
         InstallStringExtensions();

@@ -1,10 +1,14 @@
+using Orvex;
 using Orvex.Lua;
 
 namespace ZorbitSuite;
 
-/// <summary>Calls into Lua tables by function name, for the host's side of the script protocol.</summary>
+/// <summary>Calls into Lua tables by function name, for the host's side of the script protocol, and adds Lua behaviours to scene objects.</summary>
 public static class LuaBehaivourExtensions
 {
+    /// <summary>The <see cref="LuaBehaviour"/> of <paramref name="gameObj"/> running <paramref name="luaPath"/>, as <see cref="LuaBehaviour.Create"/> gives it.</summary>
+    public static LuaBehaviour AddLuaComponent(this SceneObject gameObj, string luaPath) => LuaBehaviour.Create(gameObj, luaPath);
+
     /// <summary>
     /// Calls the function <paramref name="funcName"/> of <paramref name="luaTable"/> with <paramref name="args"/>
     /// and returns what it returned; when the table has no function of that name, calls nothing and returns null.

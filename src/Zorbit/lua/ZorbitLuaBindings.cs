@@ -9,7 +9,7 @@ namespace ZorbitSuite;
 /// the script protocol names. Scripts see a type by its namespace path (<c>Zorbit.Log.Info(...)</c>,
 /// <c>ZorbitSuite.TimerHelper.add(...)</c>, <c>ZorbitSuite.LuaModule.Instance:CallScript(...)</c>).
 /// </summary>
-internal static class ZorbitLuaBindings
+internal static partial class ZorbitLuaBindings
 {
     /// <summary>The bindings of the game's Lua environment; error lines logged from Lua take their position from <paramref name="callers"/>.</summary>
     public static LuaBindings Create(LuaCallerPosition callers)
@@ -19,6 +19,9 @@ internal static class ZorbitLuaBindings
         AddLuaModule(bindings);
         AddTimerHelper(bindings);
         AddApplication(bindings);
+        AddWindowSystem(bindings);
+        AddLoaders(bindings);
+        AddScreenTypes(bindings);
         return bindings;
     }
 
