@@ -83,6 +83,11 @@ internal sealed class BehaviourList
         _items[index] = null;
         behaviour._slots[_slot] = -1;
         _holes++;
+        // Lists walked rarely (focus changes, quit) would otherwise keep a hole for every behaviour that ever left.
+        if (!_walking && _holes > _count / 2)
+        {
+            Compact();
+        }
     }
 
     void Compact()
