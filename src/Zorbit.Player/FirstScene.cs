@@ -53,7 +53,19 @@ internal static class FirstScene
     static AssetBundle Open(PackageFiles files, string bundlesFolder, string name)
     {
         string path = bundlesFolder + name;
-        byte[] bytes = files.Read(path) ?? throw new StartupException($"The package has no bundle '{files.Describe(path)}'.");
+        byte[]? bytes;
+        try
+        {
+            bytes = files.Read(path);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The bundle '{files.Describe(path)}' cannot be read: {ex.Message}", ex);
+        }
+        if (bytes is null)
+        {
+            throw new StartupException($"The package has no bundle '{files.Describe(path)}'.");
+        }
         return AssetBundle.LoadFromMemory(bytes)
             ?? throw new StartupException($"The bundle '{files.Describe(path)}' could not be loaded (the error above says why).");
     }

@@ -89,10 +89,12 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 /// <summary>The one window the tests draw in, opened on the first test that needs it.</summary>
 public sealed class WindowFixture : IDisposable
 {
+    public const string Title = "Orvex.Desktop.Tests";
+
     readonly Lazy<DesktopWindow> _window = new(() =>
     {
         Display.Ensure();
-        return DesktopWindow.Open(new DesktopWindowOptions { Title = "Orvex.Desktop.Tests", VSync = false, TargetFrameRate = 1000 });
+        return DesktopWindow.Open(new DesktopWindowOptions { Title = Title, VSync = false, TargetFrameRate = 1000 });
     });
 
     public DesktopWindow Window => _window.Value;

@@ -125,4 +125,20 @@ public sealed class PlayerRunTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains($"{script}:2: 'wave' is not an action", errors);
     }
+
+    [Fact]
+    public void A_damaged_scene_bundle_ends_the_start_naming_the_bundle()
+    {
+        string product = Product();
+        string device = Path.Combine(_root, "device");
+        Assert.Equal(0, Run("--headless", "--platform", "windows", "--product", product, "--device", device, "--frames", "1", "--fixed-dt", "0.1").Code);
+        string bundle = Directory.GetFiles(device, "main.scene.bytes", SearchOption.AllDirectories).Single();
+        byte[] bytes = File.ReadAllBytes(bundle);
+        Array.Fill(bytes, (byte)0x5A, bytes.Length / 2, bytes.Length / 4);
+        File.WriteAllBytes(bundle, bytes);
+
+        (int code, _, string errors) = Run("--headless", "--platform", "windows", "--product", product, "--device", device, "--frames", "1", "--fixed-dt", "0.1");
+        Assert.Equal(1, code);
+        Assert.Contains("main.scene.bytes", errors);
+    }
 }
