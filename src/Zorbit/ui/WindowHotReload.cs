@@ -8,7 +8,7 @@ namespace Zorbit.UI;
 /// "{LuaPath}/UI/{window}/" of the product folder), that window is reloaded with a fresh run of its script;
 /// a change to a shared script of that folder (one outside any window's own folder, such as "UI/Common/…")
 /// reloads every loaded window. Windows keep their state of being shown or hidden; dynamic copies are left
-/// as they are. The window module starts it on its own in the editor.
+/// as they are. The window module starts it on its own in the editor; without a scripts folder it watches nothing.
 /// </summary>
 public sealed class WindowHotReload : Behaviour
 {
@@ -44,7 +44,11 @@ public sealed class WindowHotReload : Behaviour
     {
         string luaPath = AppEngine.GetConfig("ZorbitSuite.Lua", "LuaPath", false) ?? "";
         ScriptsFolder = Path.GetFullPath(Path.Combine(ZResourceModule.EditorProductFullPath, luaPath, "UI"));
-        Directory.CreateDirectory(ScriptsFolder);
+        if (!Directory.Exists(ScriptsFolder))
+        {
+            Log.Info("No window scripts under {0}: windows are not reloaded when scripts change", ScriptsFolder);
+            return;
+        }
         _watcher = new FileSystemWatcher(ScriptsFolder, "*.lua")
         {
             IncludeSubdirectories = true,
