@@ -23,9 +23,19 @@ public sealed class SampleProductTests : PackTest
     public void TheSampleProductPacksAndItsMainWindowLoads()
     {
         string output = Product.Out("sample");
-        PackResult result = ProductPacker.Pack(new PackOptions { ProductFolder = SampleFolder(), Platform = PackPlatform.Windows, OutputFolder = output, Assemblies = [typeof(Game).Assembly] });
+        PackResult result = ProductPacker.Pack(new PackOptions
+        {
+            ProductFolder = SampleFolder(),
+            Platform = PackPlatform.Windows,
+            OutputFolder = output,
+            Assemblies = [typeof(ZorbitSuite.LuaUIController).Assembly],
+        });
 
-        Assert.Equal(["Art/Button.svg", "Art/Panel.svg", "Art/Star.svg", "Fonts/Inter.font", "Scenes/Main.scene", "UI/Common.atlas", "UI/Main.uitpl"], result.Built.Order(StringComparer.Ordinal));
+        Assert.Equal([
+            "Art/Box.svg", "Art/Button.svg", "Art/Check.svg", "Art/Fill.svg", "Art/Knob.svg", "Art/Panel.svg", "Art/Star.svg", "Art/Track.svg",
+            "Audio/click.wav", "Audio/music.wav", "Fonts/Inter.font", "Scenes/Main.scene",
+            "UI/Common.atlas", "UI/Confirm.uitpl", "UI/Main.uitpl", "UI/Settings.uitpl", "UI/Toast.uitpl",
+        ], result.Built.Order(StringComparer.Ordinal));
         Assert.True(File.Exists(Path.Combine(output, "Lua/Init.lua.bytes")));
         Assert.True(File.Exists(Path.Combine(output, "Lua/Game.lua.bytes")));
         Resources.SetContentFolder(Path.GetDirectoryName(result.Resources)!);

@@ -3,15 +3,21 @@
 local Log = Zorbit.Log
 local TimerHelper = ZorbitSuite.TimerHelper
 local Settings = require("GameSettings")
+local Window = require("UI/Common/Window")
 
 local Game = {}
 
 function Game:Start(entry)
   self.frames = 0
-  self.quitArmed = false
   Log.Info("Game started")
   TimerHelper.add(Settings.WelcomeDelayMs, function(sn)
     Log.Info("Welcome timer {0} fired after {1} ms", sn, Settings.WelcomeDelayMs)
+  end)
+  Zorbit.UI.UIModule.Instance:OpenWindow("Main", {})
+  self.music = Zorbit.AssetFileLoader.Load(Settings.Music, function(ok, clip)
+    if ok then
+      Orvex.AudioManager.Instance:PlayBGM(clip)
+    end
   end)
 end
 
@@ -22,20 +28,12 @@ function Game:Update()
   end
 end
 
--- A first press asks for confirmation (a window, once windows exist); a second press in time quits.
+-- The back key closes the window opened last; over the bare menu it asks whether to quit.
 function Game:OnBackKey()
-  if self.quitArmed then
-    Log.Info("Back key pressed again: quitting")
-    TimerHelper.del(self.quitTimer)
-    Orvex.Application.Quit()
+  if Window.back() then
     return
   end
-  self.quitArmed = true
-  Log.Info("Press back again within {0} ms to quit", Settings.QuitConfirmMs)
-  self.quitTimer = TimerHelper.add(Settings.QuitConfirmMs, function()
-    self.quitArmed = false
-    Log.Info("Quit not confirmed")
-  end)
+  Zorbit.UI.UIModule.Instance:OpenWindow("Confirm", { Settings.QuitQuestion })
 end
 
 return Game

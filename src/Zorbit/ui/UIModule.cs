@@ -13,7 +13,7 @@ namespace Zorbit.UI;
 /// <remarks>
 /// Window callbacks take the window's controller and an argument array. Windows opened from scripts are
 /// named by their template; dynamic windows are copies of a template registered under their own names and
-/// destroyed when closed.
+/// destroyed when closed. In the editor profile the module also starts <see cref="WindowHotReload"/>.
 /// </remarks>
 public partial class UIModule
 {
@@ -28,6 +28,10 @@ public partial class UIModule
         UIWindows = new Dictionary<string, UILoadState>(StringComparer.Ordinal);
         UiBridge = ChooseBridge();
         UiBridge.InitBridge();
+        if (Application.IsEditor)
+        {
+            WindowHotReload.Watch();
+        }
     }
 
     /// <summary>

@@ -6,10 +6,9 @@ using ZorbitSuite.Tests;
 namespace Zorbit.Tests;
 
 /// <summary>
-/// The sample game's settings, scripts and first scene, packed for a desktop device as the player packs them,
-/// then played from the packed scene headless.
+/// The sample game, packed for a desktop device as the player packs it, then played from the packed scene headless.
 /// </summary>
-public sealed class SampleGameTests : ShellTest
+public sealed class SampleGameTests : LoaderTest
 {
     static readonly string s_product = Path.Combine(FindRepository(), "game", "Product");
 
@@ -21,20 +20,15 @@ public sealed class SampleGameTests : ShellTest
         ZSGame.ResetInstance();
         TimerHelperCollection.Reset();
         StartEngine(DevicePlatform.Windows);
+        Engine!.Types.RegisterAssembly(typeof(Game).Assembly);
         _packed = Application.StreamingAssetsPath;
-        string product = Path.Combine(Root, "Product");
-        // Only what the game's start needs: its windows and art come with later work.
-        File.Copy(Path.Combine(s_product, "AppConfigs.ini"), Path.Combine(Directory.CreateDirectory(product).FullName, "AppConfigs.ini"));
-        CopyFolder(Path.Combine(s_product, "Lua"), Path.Combine(product, "Lua"));
-        CopyFolder(Path.Combine(s_product, "Scenes"), Path.Combine(product, "Scenes"));
-
         ProductPacker.Pack(new PackOptions
         {
-            ProductFolder = product,
+            ProductFolder = s_product,
             Platform = PackPlatform.Windows,
             OutputFolder = _packed,
             Assemblies = [typeof(Game).Assembly],
-            ScriptTransform = LuaScriptPacking.ScriptTransform(File.ReadAllText(Path.Combine(product, "AppConfigs.ini"))),
+            ScriptTransform = LuaScriptPacking.ScriptTransform(File.ReadAllText(Path.Combine(s_product, "AppConfigs.ini"))),
         });
         Resources.SetContentFolder(Path.Combine(_packed, "bin"));
         AppEngine.PreloadConfigs(forceReload: true);
@@ -52,26 +46,24 @@ public sealed class SampleGameTests : ShellTest
     }
 
     [Fact]
-    public void The_first_scene_starts_the_game_which_greets_starts_a_timer_and_quits_on_a_confirmed_back_key()
+    public void The_first_scene_starts_the_game_which_greets_opens_the_menu_and_asks_before_quitting_on_the_back_key()
     {
         LoadFirstScene();
 
         Engine!.RunFrames(10, 0.05f);
-        Assert.Equal(["Init: Lua 5.4, scripts ready", "Game started", "First frame of the game"], Infos);
+        Assert.Equal(["Init: Lua 5.4, scripts ready", "Game started", "First frame of the game"], Infos.Take(3));
+        RunUntil(() => Infos.Contains("Main menu opened"), "the main menu");
+        Engine.RunFrames(30, 0.05f);
+        Assert.Contains(Infos, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Welcome timer \d+ fired after 1000 ms$"));
+
+        PressBack();
+        RunUntil(() => Infos[^1] == "Confirm opened: Quit?", "the question");
+        PressBack();
         Engine.RunFrames(20, 0.05f);
-        Assert.Matches(@"^Welcome timer \d+ fired after 1000 ms$", Infos[^1]);
-
+        Assert.Equal("Confirm closed", Infos[^1]);
         PressBack();
-        Assert.Equal("Press back again within 2000 ms to quit", Infos[^1]);
-        Engine.RunFrames(45, 0.05f);
-        Assert.Equal("Quit not confirmed", Infos[^1]);
+        Assert.Equal("Confirm opened: Quit?", Infos[^1]);
         Assert.True(Engine.IsRunning);
-
-        PressBack();
-        PressBack();
-        Assert.Equal(["Press back again within 2000 ms to quit", "Back key pressed again: quitting"], Infos[^2..]);
-        Engine.RunFrames(1, 0.05f);
-        Assert.False(Engine.IsRunning);
         Assert.DoesNotContain(Logs, l => l.Type is LogType.Error or LogType.Exception);
     }
 
@@ -89,16 +81,6 @@ public sealed class SampleGameTests : ShellTest
         Engine.RunFrames(1, 0.05f);
         Engine.Input.ReleaseKey(KeyCode.Escape);
         Engine.RunFrames(1, 0.05f);
-    }
-
-    static void CopyFolder(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     static string FindRepository()

@@ -11,31 +11,26 @@ public sealed partial class SamplePlayerRunTests : IDisposable
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Fact]
-    public void The_sample_game_starts_greets_and_quits_after_a_confirmed_back_key()
+    public void The_sample_game_starts_greets_and_asks_before_quitting_on_the_back_key()
     {
         string input = Path.Combine(_root, "input.txt");
-        // 0.05 s a frame: the first press lapses 2 s later; the second is confirmed by the third, half a second on.
-        File.WriteAllText(input, "40 back\n100 back\n110 back\n");
+        // Headless frames run as fast as the machine goes while the bundles load in real time: the presses
+        // come thousands of frames in, once the menu is surely up. The second press cancels the question.
+        File.WriteAllText(input, "3000 back\n3200 back\n3400 back\n");
 
         (int code, string output, string errors) = Player(
             "--headless", "--platform", "android", "--product", Path.Combine(Repository, "game", "Product"),
-            "--device", Path.Combine(_root, "device"), "--frames", "200", "--fixed-dt", "0.05", "--input", input);
+            "--device", Path.Combine(_root, "device"), "--frames", "3600", "--fixed-dt", "0.05", "--input", input);
 
         Assert.True(code == 0, errors);
         Assert.Contains("playing the scene 'Main'", output);
         List<string> lines = LogLine().Matches(output).Select(static m => m.Groups[1].Value).ToList();
-        Assert.Equal("Init: Lua 5.4, scripts ready", lines[0]);
-        Assert.Equal("Game started", lines[1]);
-        Assert.Equal("First frame of the game", lines[2]);
-        Assert.Matches(@"^Welcome timer \d+ fired after 1000 ms$", lines[3]);
-        Assert.Equal([
-            "Press back again within 2000 ms to quit",
-            "Quit not confirmed",
-            "Press back again within 2000 ms to quit",
-            "Back key pressed again: quitting",
-        ], lines[4..]);
-        // The quit lands at the start of the frame after the confirming press, long before the 200 asked for.
-        Assert.Matches(@"Ran 11[01] frames", output);
+        Assert.Equal(["Init: Lua 5.4, scripts ready", "Game started", "First frame of the game"], lines[..3]);
+        Assert.Contains("Main menu opened", lines[3..5]);
+        Assert.Matches(@"^Welcome timer \d+ fired after 1000 ms$", lines[3..5].Single(l => l != "Main menu opened"));
+        Assert.Equal(["Confirm opened: Quit?", "Confirm closed", "Confirm opened: Quit?"], lines[5..^1]);
+        Assert.Equal("OnApplicationQuit!", lines[^1]);
+        Assert.Matches(@"Ran 3600 frames", output);
         Assert.DoesNotContain("[ERROR]", output);
     }
 

@@ -1,0 +1,99 @@
+using Orvex;
+using SkiaSharp;
+
+namespace Zorbit.Player.Tests;
+
+/// <summary>
+/// The sample game played headless by the player, as a person would: the menu comes up, Play shows a toast,
+/// Settings opens, the music slider is dragged down, back closes the settings, back again asks "Quit?" and Yes
+/// ends the game.
+/// Headless frames follow each other as fast as the machine goes while the bundles load in real time, so the
+/// first tap comes thousands of frames (about a second) after the start.
+/// </summary>
+public sealed class SampleScreensTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("zorbit-sample-screens-").FullName;
+    readonly List<string> _lines = new();
+
+    static string ProductFolder()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Zorbit.slnx")))
+            {
+                return Path.Combine(folder.FullName, "game", "Product");
+            }
+        }
+        throw new DirectoryNotFoundException("The repository holding Zorbit.slnx was not found above " + AppContext.BaseDirectory);
+    }
+
+    void Record(string message, string stackTrace, LogType type)
+    {
+        lock (_lines)
+        {
+            _lines.Add($"{type}: {message.Split("\n\n")[0]}");
+        }
+    }
+
+    [Fact]
+    public void Settings_a_slider_and_the_back_key_work_through_the_windows_of_the_sample_game()
+    {
+        string input = Path.Combine(_root, "input.txt");
+        File.WriteAllText(input, """
+            3000    tap 50% 49%               # Play
+            3200    tap 50% 64%               # Settings
+            3400    drag 66% 39% 40% 39% 10   # the music slider, down to about a third
+            3600    back                      # closes the settings
+            3800    back                      # asks whether to quit
+            4100    tap 30% 58%               # Yes
+            """);
+        string settingsShot = Path.Combine(_root, "settings.png");
+        string confirmShot = Path.Combine(_root, "confirm.png");
+        var command = new PlayerCommand();
+        System.CommandLine.ParseResult parse = command.Parse([
+            "--headless", "--platform", "windows", "--product", ProductFolder(), "--device", Path.Combine(_root, "device"),
+            "--frames", "4400", "--fixed-dt", "0.0166667", "--input", input,
+            "--screenshot", settingsShot + "@3580", "--screenshot", confirmShot + "@3980"]);
+        Assert.Empty(parse.Errors);
+
+        Orvex.Console.MessageLogged += Record;
+        var output = new StringWriter();
+        int code;
+        try
+        {
+            code = new PlayerRun(command.Options(parse), output, new StringWriter()).Execute();
+        }
+        finally
+        {
+            Orvex.Console.MessageLogged -= Record;
+        }
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"Ran 410[1-3] frames", output.ToString());
+        List<string> infos = _lines.Where(l => l.StartsWith("Info: [", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(']') + 1)..]).ToList();
+        string[] expected = ["Main menu opened", "Play pressed", "Toast Toast1: Levels are on their way!", "Settings opened", "Settings closed", "Confirm opened: Quit?", "Quit confirmed"];
+        Assert.Equal(expected, infos.Where(expected.Contains));
+        List<string> volumes = infos.Where(l => l.StartsWith("Music volume ", StringComparison.Ordinal)).ToList();
+        Assert.True(volumes.Count >= 2, string.Join(", ", volumes));
+        Assert.Equal("Music volume 0.36", volumes[^1]);
+        Assert.True(infos.IndexOf(volumes[0]) > infos.IndexOf("Settings opened") && infos.IndexOf(volumes[^1]) < infos.IndexOf("Settings closed"));
+        Assert.DoesNotContain(_lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Exception", StringComparison.Ordinal));
+
+        using SKBitmap settings = SKBitmap.Decode(settingsShot);
+        using SKBitmap confirm = SKBitmap.Decode(confirmShot);
+        Assert.Equal((450, 800), (settings.Width, settings.Height));
+        // The music slider's fill reaches past its first quarter but stops before its middle; the effects slider is full.
+        Assert.True(IsFill(settings.GetPixel(120, 312)), $"{settings.GetPixel(120, 312)}");
+        Assert.False(IsFill(settings.GetPixel(300, 312)), $"{settings.GetPixel(300, 312)}");
+        Assert.True(IsFill(settings.GetPixel(300, 443)), $"{settings.GetPixel(300, 443)}");
+        // Over the dimmed menu: the question's panel with its two orange buttons.
+        Assert.True(IsButton(confirm.GetPixel(85, 463)) && IsButton(confirm.GetPixel(262, 463)), $"{confirm.GetPixel(85, 463)} {confirm.GetPixel(262, 463)}");
+        Assert.True(confirm.GetPixel(225, 80).Red < 40, $"{confirm.GetPixel(225, 80)}");
+    }
+
+    static bool IsFill(SKColor c) => c.Red > 200 && c.Green > 140 && c.Green < 220 && c.Blue < 120;
+
+    static bool IsButton(SKColor c) => c.Red > 200 && c.Blue < 130;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+}
