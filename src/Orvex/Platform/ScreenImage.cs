@@ -73,21 +73,24 @@ public sealed class ScreenImage
         {
             throw new InvalidDataException($"The {file.Length} bytes given are not an image file.");
         }
-        var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        byte[] rgba = new byte[decoded.Width * decoded.Height * 4];
+        byte[] rgba = ReadRgba(decoded) ?? throw new InvalidDataException($"The {decoded.Width}x{decoded.Height} image could not be converted to RGBA.");
+        return new ScreenImage(decoded.Width, decoded.Height, rgba);
+    }
+
+    /// <summary>Copies a bitmap's pixels as straight (not premultiplied) RGBA, or null when Skia cannot convert them.</summary>
+    internal static byte[]? ReadRgba(SKBitmap bitmap)
+    {
+        var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        byte[] rgba = new byte[bitmap.Width * bitmap.Height * 4];
         GCHandle pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
         {
-            using SKPixmap source = decoded.PeekPixels();
-            if (!source.ReadPixels(info, pin.AddrOfPinnedObject(), info.RowBytes, 0, 0))
-            {
-                throw new InvalidDataException($"The {decoded.Width}x{decoded.Height} image could not be converted to RGBA.");
-            }
+            using SKPixmap pixels = bitmap.PeekPixels();
+            return pixels.ReadPixels(info, pin.AddrOfPinnedObject(), info.RowBytes, 0, 0) ? rgba : null;
         }
         finally
         {
             pin.Free();
         }
-        return new ScreenImage(decoded.Width, decoded.Height, rgba);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Orvex.Rendering;
 using SkiaSharp;
 
@@ -15,21 +14,7 @@ public sealed class SoftwareScreenRasterizer : IScreenRasterizer, IDisposable
         ArgumentNullException.ThrowIfNull(list);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scale);
         using SKBitmap bitmap = _renderer.Render(list, scale);
-        var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        byte[] rgba = new byte[bitmap.Width * bitmap.Height * 4];
-        GCHandle pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-        try
-        {
-            using SKPixmap pixels = bitmap.PeekPixels();
-            if (!pixels.ReadPixels(info, pin.AddrOfPinnedObject(), info.RowBytes, 0, 0))
-            {
-                throw new InvalidOperationException($"The {bitmap.Width}x{bitmap.Height} frame could not be read as RGBA.");
-            }
-        }
-        finally
-        {
-            pin.Free();
-        }
+        byte[] rgba = ScreenImage.ReadRgba(bitmap) ?? throw new InvalidOperationException($"The {bitmap.Width}x{bitmap.Height} frame could not be read as RGBA.");
         return new ScreenImage(bitmap.Width, bitmap.Height, rgba);
     }
 
