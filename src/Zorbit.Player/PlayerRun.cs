@@ -36,7 +36,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
     void Play()
     {
         InputScript? script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
-        string product = ProductPackage.FindProduct(options.ProductFolder);
+        // Absolute: the editor changes the working folder before the product is watched.
+        string product = Path.GetFullPath(ProductPackage.FindProduct(options.ProductFolder));
         ApplicationSettings device = DeviceProfile.Prepare(options);
         PackResult packed = ProductPackage.Pack(product, device);
         output.WriteLine(packed.UpToDate
@@ -46,6 +47,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         DesktopWindow? window = null;
         RaylibAudio? audio = null;
         Engine? engine = null;
+        ProductWatch? watch = null;
         try
         {
             if (!options.Headless)
@@ -87,10 +89,15 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                     ? "Zorbit player: the package holds no scene yet; the engine runs an empty one."
                     : $"Zorbit player: playing the scene '{scene}'.");
             }
-            RunFrames(engine, window, fixedClock);
+            if (device.Platform == DevicePlatform.Editor)
+            {
+                watch = new ProductWatch(product, device, packed, output);
+            }
+            RunFrames(engine, window, fixedClock, watch);
         }
         finally
         {
+            watch?.Dispose();
             engine?.Dispose();
             Resources.ClearContent();
             AssetBundle.UnloadAllAssetBundles(false);
@@ -111,7 +118,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    void RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock)
+    void RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch)
     {
         int? limit = options.FrameLimit;
         string pace = fixedClock is not null ? $"{options.FixedDeltaTime} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
@@ -140,6 +147,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             {
                 WaitUntil(total, i * frameSeconds);
             }
+            watch?.PackIfChanged();
             work.Restart();
             if (window is not null)
             {

@@ -6,19 +6,25 @@ namespace Zorbit.Pack;
 /// <summary>
 /// Resolves <c>!asset</c> references while bundles are built: the referenced asset's bundle (built earlier
 /// in this pack, or kept from the last one) is loaded with its dependencies, and the object is taken from
-/// it, so the bundle being written refers to it where it lives.
+/// it, so the bundle being written refers to it where it lives. When the pack runs beside a game that holds
+/// a referenced bundle, the game's copy is used (and left loaded); when this pack changed that bundle, a sprite
+/// is checked against the atlas source as it is now.
 /// </summary>
 internal sealed class BundleReferences : IAssetResolver, IDisposable
 {
     readonly IReadOnlyDictionary<string, AssetPlan> _plans;
     readonly Dictionary<string, AssetPlan> _byBundle;
     readonly Func<AssetPlan, byte[]> _bytes;
+    readonly Func<SourceFile, IReadOnlyCollection<string>> _spritesOf;
     readonly Dictionary<AssetPlan, AssetBundle> _loaded = new();
+    readonly HashSet<AssetPlan> _heldEarlier = new();
 
     /// <param name="plans">Every asset by path.</param>
     /// <param name="bytes">The bundle of an asset, built now when it is not at hand.</param>
-    public BundleReferences(IReadOnlyDictionary<string, AssetPlan> plans, Func<AssetPlan, byte[]> bytes)
+    /// <param name="spritesOf">The sprite names an atlas source declares.</param>
+    public BundleReferences(IReadOnlyDictionary<string, AssetPlan> plans, Func<AssetPlan, byte[]> bytes, Func<SourceFile, IReadOnlyCollection<string>> spritesOf)
     {
+        _spritesOf = spritesOf;
         _plans = plans;
         _byBundle = plans.Values.ToDictionary(static p => p.BundleName, StringComparer.Ordinal);
         _bytes = bytes;
@@ -48,7 +54,18 @@ internal sealed class BundleReferences : IAssetResolver, IDisposable
         EngineObject? found;
         using (var console = new ConsoleCapture())
         {
-            if (part is not null)
+            if (part is not null && _heldEarlier.Contains(plan))
+            {
+                // The game's copy stands in for references only; the sprites are the ones the source declares now.
+                IReadOnlyCollection<string> declared = _spritesOf(plan.Source);
+                if (!declared.Contains(part))
+                {
+                    throw Yaml.Fault(file, at, $"the atlas '{path}' has no sprite '{part}'; its sprites are {string.Join(", ", declared)}");
+                }
+                found = bundle.LoadAsset<SpriteAtlas>(name)?.GetSprite(part)
+                    ?? throw Yaml.Fault(file, at, $"the sprite '{part}' is new in the atlas '{path}' while the running game holds the atlas's earlier version, so it cannot be referred to yet; pack again after the game has stopped");
+            }
+            else if (part is not null)
             {
                 SpriteAtlas? atlas = bundle.LoadAsset<SpriteAtlas>(name);
                 found = atlas?.GetSprite(part)
@@ -93,9 +110,15 @@ internal sealed class BundleReferences : IAssetResolver, IDisposable
                 Load(needed, file, at);
             }
         }
-        if (AssetBundle.GetLoadedAssetBundle(plan.BundleName) is not null)
+        if (AssetBundle.GetLoadedAssetBundle(plan.BundleName) is { } held)
         {
-            throw Yaml.Fault(file, at, $"the bundle '{plan.BundleName}' is loaded already, so its packed version cannot be loaded to refer to it; pack before the game loads bundles");
+            // Packing while the game runs: the game's copy is left loaded and stands in for the packed one.
+            // References name the bundle and the asset, so an earlier version serves as long as the asset is in both.
+            if (plan.Built)
+            {
+                _heldEarlier.Add(plan);
+            }
+            return held;
         }
         byte[] bytes = _bytes(plan);
         using var console = new ConsoleCapture();

@@ -43,7 +43,7 @@ internal sealed class PackRun
         ThrowIfErrors();
         ComputeKeys(order);
 
-        using (var references = new BundleReferences(_plans, BytesOf))
+        using (var references = new BundleReferences(_plans, BytesOf, SpritesOf))
         {
             _builder = new BundleBuilder(_sources, _options, engine.Types, references, ShaderOf);
             _builder.Prepare(order.Where(static p => p.Kept is null).Select(static p => p.Source));
@@ -369,6 +369,9 @@ internal sealed class PackRun
         }
         return plan.Bytes ?? throw new SourceFault(new PackError(plan.Source.Path, 0, 0, "could not be packed, so nothing can refer to it"));
     }
+
+    IReadOnlyCollection<string> SpritesOf(SourceFile atlas) =>
+        AtlasSpec.Read(atlas.Path, File.ReadAllText(atlas.FullPath), _sources).Sprites.Select(static s => s.Name).ToHashSet(StringComparer.Ordinal);
 
     ShaderSpec ShaderOf(SourceFile source) =>
         _shaders.GetOrAdd(source.Path, static (_, file) => ShaderSpec.Read(file.Path, File.ReadAllText(file.FullPath)), source);

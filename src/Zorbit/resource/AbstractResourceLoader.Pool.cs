@@ -124,6 +124,10 @@ public abstract partial class AbstractResourceLoader
         }
     }
 
+    /// <summary>The pooled loader of type <typeparamref name="T"/> for <paramref name="key"/>, or null.</summary>
+    internal static T? Pooled<T>(string key) where T : AbstractResourceLoader =>
+        TypeDict(typeof(T)).GetValueOrDefault(key) as T;
+
     static Dictionary<string, AbstractResourceLoader> TypeDict(Type type)
     {
         if (!_loadersPool.TryGetValue(type, out Dictionary<string, AbstractResourceLoader>? pool))

@@ -24,6 +24,7 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
     string _desc = "";
     float _progress;
     bool _isDisposed;
+    bool _isDetached;
 
     /// <summary>The loaded result; null until <see cref="OnFinish"/>, and null for a failure.</summary>
     public object? ResultObject { get; private set; }
@@ -242,13 +243,25 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
         }
         _isDisposed = true;
         DisposeEvent?.Invoke();
-        if (!IsForceNew && !RemoveFromPool())
+        if (!IsForceNew && !_isDetached && !RemoveFromPool())
         {
             Log.Warning("[{0}:Dispose]No Url: {1}, Cur RefCount: {2}", GetType().Name, Url, RefCount);
         }
         if (IsCompleted)
         {
             DoDispose();
+        }
+    }
+
+    /// <summary>
+    /// Takes the loader out of the pool, so that the next request of its key starts a new loader that loads
+    /// afresh; whoever holds this one keeps it until they release it, and it is disposed as usual.
+    /// </summary>
+    internal void Detach()
+    {
+        if (!IsForceNew && !_isDetached && RemoveFromPool())
+        {
+            _isDetached = true;
         }
     }
 

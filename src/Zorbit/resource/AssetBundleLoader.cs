@@ -74,6 +74,36 @@ public sealed class AssetBundleLoader : AbstractResourceLoader
         }
     }
 
+    /// <summary>
+    /// Makes the next load of the bundle at <paramref name="url"/> read its file again (a development aid for
+    /// bundles packed anew while the game runs): the pooled loader leaves the pool and its bundle is unloaded
+    /// now, keeping the assets already taken from it usable; its holders keep it until they release it.
+    /// </summary>
+    internal static void Refresh(string url)
+    {
+        string key = url.ToLowerInvariant();
+        if (Pooled<AssetBundleLoader>(key) is { } loader)
+        {
+            loader.Detach();
+            loader.Bundle?.Unload(false);
+        }
+        HotBytesLoader.Refresh(ZResourceModule.BundlesPathRelative + key);
+    }
+
+    /// <summary>Reads the platform's manifest bundle again, for bundles packed anew while the game runs.</summary>
+    internal static void RefreshManifest()
+    {
+        _mainAssetBundle?.Unload(true);
+        _mainAssetBundle = null;
+        _assetBundleManifest = null;
+        _hasPreloadAssetBundleManifest = false;
+        HotBytesLoader.Refresh(ZResourceModule.BundlesPathRelative + ZResourceModule.BuildPlatformName);
+        PreLoadManifest();
+    }
+
+    /// <summary>The dependencies of the bundle at <paramref name="url"/> as the manifest lists them; empty without a manifest.</summary>
+    internal static string[] DependenciesOf(string url) => _assetBundleManifest?.GetAllDependencies(url.ToLowerInvariant()) ?? [];
+
     /// <summary>Hands the loader an asset taken out of its bundle, to be destroyed when the bundle is disposed.</summary>
     public void PushLoadedAsset(EngineObject asset)
     {

@@ -38,13 +38,20 @@ public sealed class AssetFileLoader : AbstractResourceLoader
     /// </summary>
     public static AssetFileLoader Load(string path, AssetFileBridgeDelegate? assetFileLoadedCallback = null, LoaderMode loaderMode = LoaderMode.Async, Type? loadType = null)
     {
-        string key = path ?? "";
-        if (!IsEditorLoadAsset)
-        {
-            key += AppEngine.GetConfig(ZorbitDefaultConfigs.AssetBundleExt);
-        }
+        string key = KeyOf(path ?? "");
         LoaderDelgate? wrapped = assetFileLoadedCallback is null ? null : (isOk, result) => assetFileLoadedCallback(isOk, result as EngineObject);
         return AutoNew<AssetFileLoader>(key, wrapped, false, loaderMode, loadType);
+    }
+
+    /// <summary>The pool key of the asset at <paramref name="path"/>, which is also the address of its bundle.</summary>
+    internal static string KeyOf(string path) => IsEditorLoadAsset ? path : path + AppEngine.GetConfig(ZorbitDefaultConfigs.AssetBundleExt);
+
+    /// <summary>Makes the next load of the asset at <paramref name="path"/> read its bundle file again (see <see cref="AssetBundleLoader.Refresh"/>).</summary>
+    internal static void Refresh(string path)
+    {
+        string key = KeyOf(path);
+        Pooled<AssetFileLoader>(key)?.Detach();
+        AssetBundleLoader.Refresh(key);
     }
 
     /// <inheritdoc/>

@@ -21,6 +21,16 @@ public sealed class HotBytesLoader : AbstractResourceLoader
     /// <summary>Reads the resource at <paramref name="path"/> (relative to the in-app and persistent data folders).</summary>
     public static HotBytesLoader Load(string path, LoaderMode loaderMode) => AutoNew<HotBytesLoader>(path, null, false, loaderMode);
 
+    /// <summary>Makes the next read of <paramref name="path"/> read the file again: the pooled byte loader and web request leave the pool.</summary>
+    internal static void Refresh(string path)
+    {
+        Pooled<HotBytesLoader>(path)?.Detach();
+        if (ZResourceModule.GetResourceFullPath(path, true, out string? address, false) != ZResourceModule.GetResourceFullPathType.Invalid && address is not null)
+        {
+            Pooled<ZWWWLoader>(address)?.Detach();
+        }
+    }
+
     /// <inheritdoc/>
     public override void Init(string url, object?[] args)
     {

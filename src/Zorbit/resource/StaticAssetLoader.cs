@@ -23,6 +23,13 @@ public sealed class StaticAssetLoader : AbstractResourceLoader
         return AutoNew<StaticAssetLoader>(url, wrapped, false, loaderMode);
     }
 
+    /// <summary>Makes the next load of <paramref name="url"/> copy the asset from its bundle file read again (see <see cref="AssetBundleLoader.Refresh"/>).</summary>
+    internal static void Refresh(string url)
+    {
+        Pooled<StaticAssetLoader>(url)?.Detach();
+        AssetFileLoader.Refresh(url);
+    }
+
     /// <inheritdoc/>
     public override void Init(string url, object?[] args)
     {

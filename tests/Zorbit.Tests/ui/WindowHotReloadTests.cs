@@ -6,7 +6,7 @@ using ZorbitSuite;
 
 namespace Zorbit.Tests.UI;
 
-/// <summary>In the editor profile, windows whose scripts change on disk are reloaded with the new script.</summary>
+/// <summary>In the editor profile, windows whose scripts or bundles change on disk are reloaded with the new files.</summary>
 public sealed class WindowHotReloadTests : LuaWindowTest
 {
     string _product = "";
@@ -82,5 +82,108 @@ public sealed class WindowHotReloadTests : LuaWindowTest
         Assert.Contains("v1 OnOpenBase x", Notes);
         Assert.True(Windows.IsOpen("Shop"));
         Assert.False(Windows.IsOpen("Bag"));
+    }
+
+    const string ShopKey = "ui/shop.uitpl.bytes";
+    const string BagKey = "ui/bag.uitpl.bytes";
+    const string IconsKey = "sprites/icons.png.bytes";
+    const string BadgeKey = "sprites/badge.png.bytes";
+
+    /// <summary>A template with one child named <paramref name="child"/>, and an icon from <paramref name="iconBundle"/> when given.</summary>
+    void WriteTemplate(string key, string child, Sprite? icon = null, string? iconBundle = null)
+    {
+        SceneObject template = SceneObject.CreateTemplate(Path.GetFileNameWithoutExtension(key));
+        template.AddComponent<RectNode>();
+        _ = new SceneObject(child, template.Node);
+        if (icon is not null)
+        {
+            template.AddComponent<IconHolder>().Icon = icon;
+            WriteBundle(key, template, [iconBundle!], configure: w => w.AddExternal(icon, iconBundle!, Path.GetFileNameWithoutExtension(iconBundle!)));
+        }
+        else
+        {
+            WriteBundle(key, template);
+        }
+    }
+
+    Sprite WriteIcon(string key, int size)
+    {
+        var sprite = new Sprite(Path.GetFileNameWithoutExtension(key), Texture("icons", size, size));
+        WriteBundle(key, sprite);
+        return sprite;
+    }
+
+    void OpenShopAndLoadBag()
+    {
+        Windows.OpenWindow("Shop", ["x"]);
+        Windows.CallUI("Bag", (_, _) => { }, null);
+        RunUntil(() => Windows.IsOpen("Shop") && Windows.IsLoad("Bag") && !Windows.UIWindows["Bag"].IsLoading, "the windows");
+        ClearLogs();
+        Notes.Clear();
+    }
+
+    static bool HasChild(UIController window, string name) => window.SceneObject.Node.Find(name) is not null;
+
+    [Fact]
+    public void A_rewritten_template_bundle_reloads_its_window_from_the_new_file_every_time_and_leaves_the_others()
+    {
+        StartEditor();
+        WriteTemplate(ShopKey, "Counter");
+        OpenShopAndLoadBag();
+        UIController bag = Windows.UIWindows["Bag"].UIWindow!;
+
+        foreach (string child in new[] { "Badge", "Ribbon" })
+        {
+            WriteTemplate(ShopKey, child);
+            RunUntil(() => Infos.Contains("Reloaded the window Shop"), "the reload of Shop with " + child);
+            ClearLogs();
+            Frames(2);
+
+            UIController shop = Windows.GetOpenedWindow("Shop")!;
+            Assert.True(HasChild(shop, child), child);
+            Assert.False(HasChild(shop, "Counter"));
+            Assert.Equal(1, shop.SceneObject.Node.ChildCount);
+        }
+        Assert.Equal(["v1 OnInit", "v1 OnOpenBase x", "v1 OnInit", "v1 OnOpenBase x"], Notes);
+        Assert.Same(bag, Windows.UIWindows["Bag"].UIWindow);
+        Assert.Single(LoadedBundles(), ShopKey);
+
+        // The loaders the reloads left behind go the usual way: no stray pool entries, no complaints.
+        Windows.DestroyWindow("Shop", true);
+        CollectPassByPass();
+        Assert.DoesNotContain(Pooled(), p => p.Contains("shop", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(ShopKey, LoadedBundles());
+        Assert.DoesNotContain(Warnings, w => !w.Contains("Reload Lua: UI/", StringComparison.Ordinal));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_rewritten_dependency_reloads_only_the_windows_that_use_it_and_a_new_manifest_brings_new_dependencies()
+    {
+        StartEditor();
+        WriteTemplate(ShopKey, "Counter", WriteIcon(IconsKey, 8), IconsKey);
+        OpenShopAndLoadBag();
+        UIController bag = Windows.UIWindows["Bag"].UIWindow!;
+
+        WriteIcon(IconsKey, 16);
+        RunUntil(() => Infos.Contains("Reloaded the window Shop"), "the reload of Shop");
+        Frames(2);
+
+        Assert.Equal(16, Windows.GetOpenedWindow("Shop")!.GetComponent<IconHolder>()!.Icon!.Texture.Width);
+        Assert.Same(bag, Windows.UIWindows["Bag"].UIWindow);
+        Assert.DoesNotContain("Reloaded the window Bag", Infos);
+
+        // The bag's new template depends on a bundle the manifest the window module started with did not list.
+        ClearLogs();
+        WriteTemplate(BagKey, "Strap", WriteIcon(BadgeKey, 4), BadgeKey);
+        RunUntil(() => Infos.Contains("Reloaded the window Bag"), "the reload of Bag");
+        Frames(2);
+
+        UIController newBag = Windows.UIWindows["Bag"].UIWindow!;
+        Assert.True(HasChild(newBag, "Strap"));
+        Assert.Equal(4, newBag.GetComponent<IconHolder>()!.Icon!.Texture.Width);
+        Assert.False(Windows.IsOpen("Bag"));
+        Assert.DoesNotContain(Warnings, w => !w.Contains("Reload Lua: UI/", StringComparison.Ordinal));
+        Assert.Empty(Errors);
     }
 }
