@@ -5,7 +5,10 @@ public sealed partial class SceneObject
     /// <summary>
     /// Adds a component of type <typeparamref name="T"/>. On an active object in a loaded scene its
     /// creation handler (Awake) and OnEnable run inside this call; otherwise Awake runs when the object is
-    /// first activated. Adding a <see cref="RectNode"/> turns the object's node into a rectangular one.
+    /// first activated. Adding a <see cref="RectNode"/> turns the object's node into a rectangular one
+    /// that keeps the local position and derives its anchored position from it: a new child of a parent
+    /// whose pivot is off its centre starts at that pivot, with a non-zero anchored position; set
+    /// <see cref="RectNode.AnchoredPosition"/> to place it.
     /// </summary>
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 

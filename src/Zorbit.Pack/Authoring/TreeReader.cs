@@ -85,7 +85,11 @@ internal sealed class TreeReader
         }
         if (Yaml.Get(map, "rect") is { } rect)
         {
-            ReadRect(obj.AddComponent<RectNode>(), rect);
+            RectNode rectNode = obj.AddComponent<RectNode>();
+            // The new rect keeps the plain node's place, which under an off-centre parent pivot is not
+            // anchored position zero; a file's rect starts from the defaults instead.
+            rectNode.AnchoredPosition = Vector2.Zero;
+            ReadRect(rectNode, rect);
             if (Yaml.Get(map, "position") is { } position)
             {
                 throw Yaml.Fault(_file, position, "an object with a rect is placed by rect: anchoredPosition, not position");
