@@ -48,6 +48,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         RaylibAudio? audio = null;
         Engine? engine = null;
         ProductWatch? watch = null;
+        string workingFolder = Environment.CurrentDirectory;
         try
         {
             if (!options.Headless)
@@ -103,6 +104,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             AssetBundle.UnloadAllAssetBundles(false);
             audio?.Dispose();
             window?.Dispose();
+            Environment.CurrentDirectory = workingFolder;
         }
     }
 
