@@ -110,7 +110,6 @@ public sealed class EditorReloadTests : IDisposable
         }
 
         Assert.Equal(0, code);
-        File.WriteAllText("/tmp/hr/er.txt", output + "\n---\n" + string.Join("\n", _lines));
         Assert.Equal(2, _reloads);
         Assert.Equal(2, output.ToString().Split('\n').Count(l => l.StartsWith("Zorbit player: a source changed, packed again", StringComparison.Ordinal)));
         Assert.DoesNotContain(_lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Exception", StringComparison.Ordinal));

@@ -72,7 +72,6 @@ public sealed class SampleScreensTests : IDisposable
         Assert.Matches(@"Ran 410[1-3] frames", output.ToString());
         List<string> infos = _lines.Where(l => l.StartsWith("Info: [", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(']') + 1)..]).ToList();
         string[] expected = ["Main menu opened", "Play pressed", "Toast Toast1: Levels are on their way!", "Settings opened", "Settings closed", "Confirm opened: Quit?", "Quit confirmed"];
-        File.WriteAllLines("/tmp/hr/ss.txt", _lines);
         Assert.Equal(expected, infos.Where(expected.Contains));
         List<string> volumes = infos.Where(l => l.StartsWith("Music volume ", StringComparison.Ordinal)).ToList();
         Assert.True(volumes.Count >= 2, string.Join(", ", volumes));
