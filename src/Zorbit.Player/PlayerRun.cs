@@ -74,6 +74,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 Audio = audio,
                 ScreenRasterizer = window?.Renderer,
                 MaximumDeltaTime = 1.0 / 3.0,
+                // A fixed step promises a run that repeats: loads may not race the frames.
+                SettleBackgroundWork = fixedClock is not null,
             });
             engine.Types.RegisterAssembly(typeof(TextEncrypt).Assembly);
             Canvases.SetScreenSize(window?.ScreenArea.Width ?? options.Window.Width, window?.ScreenArea.Height ?? options.Window.Height);

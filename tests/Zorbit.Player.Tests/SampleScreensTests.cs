@@ -7,8 +7,7 @@ namespace Zorbit.Player.Tests;
 /// The sample game played headless by the player, as a person would: the menu comes up, Play shows a toast,
 /// Settings opens, the music slider is dragged down, back closes the settings, back again asks "Quit?" and Yes
 /// ends the game.
-/// Headless frames follow each other as fast as the machine goes while the bundles load in real time, so the
-/// first tap comes thousands of frames (about a second) after the start.
+/// On the fixed step the loads settle between frames, so the run takes the same frames every time.
 /// </summary>
 public sealed class SampleScreensTests : IDisposable
 {
@@ -40,20 +39,20 @@ public sealed class SampleScreensTests : IDisposable
     {
         string input = Path.Combine(_root, "input.txt");
         File.WriteAllText(input, """
-            3000    tap 50% 49%               # Play
-            3200    tap 50% 64%               # Settings
-            3400    drag 66% 39% 40% 39% 10   # the music slider, down to about a third
-            3600    back                      # closes the settings
-            3800    back                      # asks whether to quit
-            4100    tap 30% 58%               # Yes
+            120     tap 50% 49%               # Play
+            200     tap 50% 64%               # Settings
+            280     drag 66% 39% 40% 39% 10   # the music slider, down to about a third
+            400     back                      # closes the settings
+            480     back                      # asks whether to quit
+            600     tap 30% 58%               # Yes
             """);
         string settingsShot = Path.Combine(_root, "settings.png");
         string confirmShot = Path.Combine(_root, "confirm.png");
         var command = new PlayerCommand();
         System.CommandLine.ParseResult parse = command.Parse([
             "--headless", "--platform", "windows", "--product", ProductFolder(), "--device", Path.Combine(_root, "device"),
-            "--frames", "4400", "--fixed-dt", "0.0166667", "--input", input,
-            "--screenshot", settingsShot + "@3580", "--screenshot", confirmShot + "@3980"]);
+            "--frames", "900", "--fixed-dt", "0.0166667", "--input", input,
+            "--screenshot", settingsShot + "@380", "--screenshot", confirmShot + "@580"]);
         Assert.Empty(parse.Errors);
 
         Orvex.Console.MessageLogged += Record;
@@ -69,7 +68,7 @@ public sealed class SampleScreensTests : IDisposable
         }
 
         Assert.Equal(0, code);
-        Assert.Matches(@"Ran 410[1-3] frames", output.ToString());
+        Assert.Contains("Ran 602 frames", output.ToString());
         List<string> infos = _lines.Where(l => l.StartsWith("Info: [", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(']') + 1)..]).ToList();
         string[] expected = ["Main menu opened", "Play pressed", "Toast Toast1: Levels are on their way!", "Settings opened", "Settings closed", "Confirm opened: Quit?", "Quit confirmed"];
         Assert.Equal(expected, infos.Where(expected.Contains));

@@ -26,6 +26,7 @@ public sealed class Engine : IDisposable
     bool _lastReportedFocus;
     bool _quitRequested;
     bool _inFrame;
+    readonly bool _settleBackgroundWork;
     bool _disposed;
 
     /// <summary>Creates an engine and makes it the running one. Only one engine may run at a time.</summary>
@@ -41,6 +42,7 @@ public sealed class Engine : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), options.MaximumDeltaTime, "MaximumDeltaTime must be more than 0 seconds.");
         }
         Clock = options.Clock ?? new ManualClock();
+        _settleBackgroundWork = options.SettleBackgroundWork;
         Settings = options.Application
             ?? ApplicationSettings.ForProfile(DevicePlatform.Editor, Path.Combine(Path.GetTempPath(), "orvex", Guid.NewGuid().ToString("N")));
         _inputBackend = options.InputBackend;
@@ -129,6 +131,11 @@ public sealed class Engine : IDisposable
         _inFrame = true;
         try
         {
+            if (_settleBackgroundWork)
+            {
+                BackgroundWork.WaitUntilIdle();
+                WebRequest.WaitUntilNoneRuns();
+            }
             TimeState.BeginFrame();
             PollInput();
             Input.BeginFrame();

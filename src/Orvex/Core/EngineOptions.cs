@@ -23,4 +23,12 @@ public sealed class EngineOptions
 
     /// <summary>The longest real step one frame may stand for, in seconds; longer pauses are cut to it. No limit when not set.</summary>
     public double MaximumDeltaTime { get; init; } = double.PositiveInfinity;
+
+    /// <summary>
+    /// When set, each frame starts only once the background work of the frames before it is done: the jobs of
+    /// the loading thread (asynchronous bundle and asset loads) and running web requests. Asynchronous loads
+    /// then take the same number of frames on every run, so a run on a <see cref="ManualClock"/> repeats
+    /// exactly, however fast the frames go. Meant for repeatable runs; a request that hangs holds the frame.
+    /// </summary>
+    public bool SettleBackgroundWork { get; init; }
 }

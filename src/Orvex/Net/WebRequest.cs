@@ -16,6 +16,8 @@ namespace Orvex;
 public sealed class WebRequest : FrameWait, IDisposable
 {
     static readonly HttpClient s_http = new();
+    static readonly object s_runningGate = new();
+    static int s_running;
 
     readonly CancellationTokenSource _cancel = new();
     readonly object _gate = new();
@@ -38,8 +40,38 @@ public sealed class WebRequest : FrameWait, IDisposable
         ArgumentNullException.ThrowIfNull(url);
         var request = new WebRequest(url);
         CancellationToken token = request._cancel.Token;
-        _ = Task.Run(() => request.Run(token));
+        lock (s_runningGate)
+        {
+            s_running++;
+        }
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await request.Run(token).ConfigureAwait(false);
+            }
+            finally
+            {
+                lock (s_runningGate)
+                {
+                    s_running--;
+                    Monitor.PulseAll(s_runningGate);
+                }
+            }
+        });
         return request;
+    }
+
+    /// <summary>Waits until every request started so far has ended (or been aborted).</summary>
+    internal static void WaitUntilNoneRuns()
+    {
+        lock (s_runningGate)
+        {
+            while (s_running > 0)
+            {
+                Monitor.Wait(s_runningGate);
+            }
+        }
     }
 
     /// <summary>The address requested.</summary>

@@ -19,6 +19,9 @@ public abstract partial class AbstractResourceLoader
     /// <summary>Game time of the last collection pass; -1 before the first.</summary>
     internal static float _lastGcTime = -1f;
 
+    /// <summary>The engine the pooled loaders belong to.</summary>
+    static Engine? s_run;
+
     /// <summary>
     /// Game seconds between collection passes: 1 in the editor on Windows or macOS, otherwise 5 in a
     /// development build and 10 in a release build.
@@ -45,6 +48,7 @@ public abstract partial class AbstractResourceLoader
     public static T AutoNew<T>(string url, LoaderDelgate? callback = null, bool forceCreateNew = false, params object?[] initArgs)
         where T : AbstractResourceLoader, new()
     {
+        StartRunIfNew();
         Dictionary<string, AbstractResourceLoader> pool = TypeDict(typeof(T));
         if (string.IsNullOrEmpty(url))
         {
@@ -91,6 +95,7 @@ public abstract partial class AbstractResourceLoader
     /// <summary>Runs a collection pass when none has run yet or <see cref="GcIntervalTime"/> of game time has passed since the last.</summary>
     public static void CheckGcCollect()
     {
+        StartRunIfNew();
         float now = Time.GameTime;
         if (_lastGcTime < 0f || now - _lastGcTime >= GcIntervalTime)
         {
@@ -105,6 +110,7 @@ public abstract partial class AbstractResourceLoader
     /// </summary>
     public static void DoGarbageCollect()
     {
+        StartRunIfNew();
         float now = Time.GameTime;
         foreach (KeyValuePair<AbstractResourceLoader, float> parked in UnUsesLoaders)
         {
@@ -122,6 +128,26 @@ public abstract partial class AbstractResourceLoader
             CacheLoaderToRemoveFromUnUsed.RemoveAt(last);
             loader.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Loaders belong to one run of the engine: what the last engine loaded is gone with it, so a new engine
+    /// (a host that plays again in the same process) starts with an empty pool and reads the manifest anew.
+    /// </summary>
+    static void StartRunIfNew()
+    {
+        Engine? current = Engine.Current;
+        if (ReferenceEquals(current, s_run))
+        {
+            return;
+        }
+        s_run = current;
+        _loadersPool.Clear();
+        UnUsesLoaders.Clear();
+        CacheLoaderToRemoveFromUnUsed.Clear();
+        _lastGcTime = -1f;
+        AssetBundleLoader.ForgetManifest();
+        ZWWWLoader.ForgetQueue();
     }
 
     /// <summary>The pooled loader of type <typeparamref name="T"/> for <paramref name="key"/>, or null.</summary>

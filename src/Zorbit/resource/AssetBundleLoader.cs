@@ -94,11 +94,17 @@ public sealed class AssetBundleLoader : AbstractResourceLoader
     internal static void RefreshManifest()
     {
         _mainAssetBundle?.Unload(true);
+        ForgetManifest();
+        HotBytesLoader.Refresh(ZResourceModule.BundlesPathRelative + ZResourceModule.BuildPlatformName);
+        PreLoadManifest();
+    }
+
+    /// <summary>Drops the manifest read earlier, so the next bundle load reads it first.</summary>
+    internal static void ForgetManifest()
+    {
         _mainAssetBundle = null;
         _assetBundleManifest = null;
         _hasPreloadAssetBundleManifest = false;
-        HotBytesLoader.Refresh(ZResourceModule.BundlesPathRelative + ZResourceModule.BuildPlatformName);
-        PreLoadManifest();
     }
 
     /// <summary>The dependencies of the bundle at <paramref name="url"/> as the manifest lists them; empty without a manifest.</summary>

@@ -23,6 +23,14 @@ public sealed class ZWWWLoader : AbstractResourceLoader
     /// <summary>The task that starts waiting requests; null while none wait.</summary>
     internal static FrameTask? _monitorTask;
 
+    /// <summary>Forgets the requests of an engine that has ended: its slots and its waiting loaders.</summary>
+    internal static void ForgetQueue()
+    {
+        WWWLoadingCount = 0;
+        WWWLoadersStack.Clear();
+        _monitorTask = null;
+    }
+
     /// <summary>Called with the address after each successful request.</summary>
     public static Action<string>? WWWFinishCallback { get; set; }
 

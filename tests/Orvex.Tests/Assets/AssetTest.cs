@@ -9,12 +9,12 @@ public abstract class AssetTest : IDisposable
     readonly object _logGate = new();
     readonly List<(string Message, LogType Type)> _logs = new();
 
-    protected AssetTest()
+    protected AssetTest(bool settleBackgroundWork = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "orvex-asset-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         Console.MessageLogged += Record;
-        Engine = new Engine(new EngineOptions { Application = ApplicationSettings.ForProfile(DevicePlatform.Editor, Root) });
+        Engine = new Engine(new EngineOptions { Application = ApplicationSettings.ForProfile(DevicePlatform.Editor, Root), SettleBackgroundWork = settleBackgroundWork });
         Engine.Types.RegisterAssembly(typeof(AssetTest).Assembly);
     }
 

@@ -26,6 +26,25 @@ public sealed class AssetFileLoaderTests : LoaderTest
     }
 
     [Fact]
+    public void A_new_engine_starts_with_an_empty_pool_and_loads_the_template_again()
+    {
+        WriteShopWindow();
+        StaticAssetLoader first = StaticAssetLoader.Load("ui/shop.uitpl", null, LoaderMode.Sync);
+        Assert.True(first.IsSuccess);
+
+        // The host plays again in the same process, as the player's tests do: the held loader died with its engine.
+        AssetBundle.UnloadAllAssetBundles(false);
+        StartDevice();
+        WriteShopWindow();
+        StaticAssetLoader second = StaticAssetLoader.Load("ui/shop.uitpl", null, LoaderMode.Sync);
+
+        Assert.NotSame(first, second);
+        Assert.True(second.IsSuccess);
+        Assert.True(((SceneObject)second.TheAsset!).IsAlive);
+        Assert.Equal(1, second.RefCount);
+    }
+
+    [Fact]
     public void The_asset_sprites_icons_png_is_the_asset_icons_png_of_the_bundle_of_that_path()
     {
         WriteBundle(IconsKey, new Sprite("icons.png", Texture("icons")));

@@ -10,6 +10,7 @@ internal static class BackgroundWork
     static readonly List<Job> s_queue = new();
     static long s_sequence;
     static int s_holds;
+    static int s_running;
     static Thread? s_thread;
 
     /// <summary>One piece of queued work; <see cref="IsFinished"/> turns true once it has run (or raised, see <see cref="Error"/>).</summary>
@@ -54,6 +55,18 @@ internal static class BackgroundWork
             }
             Monitor.PulseAll(s_gate);
             return job;
+        }
+    }
+
+    /// <summary>Waits until no job runs and none is queued, except jobs kept back by a <see cref="Hold"/>, which cannot start.</summary>
+    public static void WaitUntilIdle()
+    {
+        lock (s_gate)
+        {
+            while (s_running > 0 || (s_queue.Count > 0 && s_holds == 0))
+            {
+                Monitor.Wait(s_gate);
+            }
         }
     }
 
@@ -117,8 +130,14 @@ internal static class BackgroundWork
                 }
                 next = s_queue[best];
                 s_queue.RemoveAt(best);
+                s_running++;
             }
             next.Run();
+            lock (s_gate)
+            {
+                s_running--;
+                Monitor.PulseAll(s_gate);
+            }
         }
     }
 }
