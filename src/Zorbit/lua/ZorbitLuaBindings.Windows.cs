@@ -68,16 +68,18 @@ internal static partial class ZorbitLuaBindings
         bindings.Class(typeof(Component), "Orvex.Component")
             .Members("SceneObject", "Node")
             .Method("GetComponent", (Component c, string className) => c.SceneObject.GetComponent(className));
-        bindings.Class(typeof(Behaviour), "Orvex.Behaviour").Members("Enabled", "IsActiveAndEnabled");
+        bindings.Class(typeof(Behaviour), "Orvex.Behaviour").Members("Enabled", "IsActiveAndEnabled", "StartTask", "StopTask", "StopAllTasks");
         bindings.Class(typeof(Node), "Orvex.Node")
             .Members("Parent", "ChildCount", "GetChild", "Find", "SetParent", "GetSiblingIndex", "SetSiblingIndex",
                 "SetAsFirstSibling", "SetAsLastSibling", "LocalPosition", "Position", "LocalScale", "LocalEulerAngles");
         bindings.Class(typeof(RectNode), "Orvex.RectNode").Members("AnchorMin", "AnchorMax", "Pivot", "SizeDelta", "AnchoredPosition", "Size");
         bindings.Class(typeof(Time), "Orvex.Time").Members("DeltaTime", "GameTime", "UnscaledTime", "UnscaledDeltaTime", "RealtimeSinceStartup", "FrameCount", "TimeScale");
 
-        bindings.Class(typeof(Graphic), "Orvex.UI.Graphic").Members("Color", "RaycastTarget", "RectNode");
-        bindings.Class(typeof(Image), "Orvex.UI.Image").Members("Sprite", "FillAmount", "PreserveAspect", "SetNativeSize");
-        bindings.Class(typeof(Text), "Orvex.UI.Text").Members("Value", "FontSize");
+        bindings.Class(typeof(Graphic), "Orvex.UI.Graphic").Members("Color", "RaycastTarget", "RectNode", "Canvas", "CrossFadeColor", "CrossFadeAlpha");
+        bindings.Class(typeof(Image), "Orvex.UI.Image")
+            .Members("Sprite", "Type", "FillMethod", "FillAmount", "FillClockwise", "FillOrigin", "FillCenter", "PreserveAspect", "SetNativeSize");
+        bindings.Class(typeof(Text), "Orvex.UI.Text")
+            .Members("Value", "Font", "FontSize", "FontStyle", "LineSpacing", "Alignment", "SupportRichText", "PreferredWidth", "PreferredHeight");
         bindings.Class(typeof(CanvasGroup), "Orvex.UI.CanvasGroup").Members("Alpha", "Interactable", "BlocksRaycasts");
         bindings.Class(typeof(Selectable), "Orvex.UI.Selectable").Members("Interactable", "TargetGraphic");
         bindings.Class(typeof(Button), "Orvex.UI.Button").Members("OnClick");

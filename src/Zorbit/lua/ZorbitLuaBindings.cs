@@ -22,6 +22,7 @@ internal static partial class ZorbitLuaBindings
         AddWindowSystem(bindings);
         AddLoaders(bindings);
         AddScreenTypes(bindings);
+        AddExports(bindings);
         return bindings;
     }
 
@@ -58,9 +59,12 @@ internal static partial class ZorbitLuaBindings
     static void AddTimerHelper(LuaBindings bindings) =>
         bindings.Class(typeof(TimerHelper), "ZorbitSuite.TimerHelper").Members("init", "add", "del", "removerAll");
 
-    // The sample game's back key quits.
+    // The device and the running build as a game sees them; the desktop host behind the emulated device stays hidden.
     static void AddApplication(LuaBindings bindings) =>
-        bindings.Class(typeof(Orvex.Application), "Orvex.Application").Members("Quit");
+        bindings.Class(typeof(Orvex.Application), "Orvex.Application")
+            .Members("Platform", "IsEditor", "IsDevelopmentBuild", "ProductName", "Identifier", "DataPath", "StreamingAssetsPath",
+                "PersistentDataPath", "TemporaryCachePath", "DeviceModel", "DeviceUniqueIdentifier", "GraphicsDeviceVersion",
+                "EngineVersion", "IsFocused", "IsQuitting", "Quit");
 
     static void ErrorFromLua(LuaCallerPosition callers, string message, int depth)
     {

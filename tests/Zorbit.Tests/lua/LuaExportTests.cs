@@ -73,7 +73,7 @@ public sealed class LuaExportTests : LuaModuleTest
     [InlineData("ZorbitSuite.LuaModule.GetScriptPath")]
     [InlineData("ZorbitSuite.LuaModule.Instance.DoImportScript")]
     [InlineData("ZorbitSuite.LuaModule.ResetInstance")]
-    [InlineData("Orvex.Application.IsEditor")]
+    [InlineData("Orvex.Application.HostOS")]
     public void Members_outside_the_export_list_are_out_of_reach(string member)
     {
         int dot = member.LastIndexOf('.');
