@@ -232,4 +232,16 @@ public sealed class FrameLoopTests : EngineTest
 
         protected override void Awake() => Woke = true;
     }
+
+    [Fact]
+    public void Only_the_thread_that_created_the_engine_is_its_frame_thread()
+    {
+        bool onWorker = true;
+        var worker = new Thread(() => onWorker = Engine.IsFrameThread);
+        worker.Start();
+        worker.Join();
+
+        Assert.True(Engine.IsFrameThread);
+        Assert.False(onWorker);
+    }
 }

@@ -94,6 +94,9 @@ public sealed class Engine : IDisposable
     /// <summary>True once quitting has begun.</summary>
     public bool IsQuitting { get; private set; }
 
+    /// <summary>True when called on the thread that created the engine, the one its frames run on.</summary>
+    public bool IsFrameThread => Environment.CurrentManagedThreadId == _threadId;
+
     internal TimeState TimeState { get; }
     internal PrefsStore Prefs { get; }
     internal BehaviourLists Behaviours { get; }

@@ -23,6 +23,7 @@ internal static partial class ZorbitLuaBindings
         AddLoaders(bindings);
         AddScreenTypes(bindings);
         AddExports(bindings);
+        AddTools(bindings);
         return bindings;
     }
 

@@ -146,16 +146,7 @@ public abstract class UIController : ZBehaviour
     /// Destroys every child of <paramref name="go"/> at the end of the frame and detaches them at once, so
     /// <paramref name="go"/> has no children when the call returns.
     /// </summary>
-    public void DestroySceneObjectChildren(SceneObject go)
-    {
-        ArgumentNullException.ThrowIfNull(go);
-        while (go.Node.ChildCount > 0)
-        {
-            Node child = go.Node.GetChild(0);
-            Destroy(child.SceneObject);
-            child.SetParent(null);
-        }
-    }
+    public void DestroySceneObjectChildren(SceneObject go) => ZTool.DestroySceneObjectChildren(go);
 
     /// <summary>
     /// Element <paramref name="offset"/> of <paramref name="openArgs"/> converted to <typeparamref name="T"/>, or

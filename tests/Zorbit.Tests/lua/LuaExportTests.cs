@@ -74,13 +74,7 @@ public sealed class LuaExportTests : LuaModuleTest
     [InlineData("ZorbitSuite.LuaModule.Instance.DoImportScript")]
     [InlineData("ZorbitSuite.LuaModule.ResetInstance")]
     [InlineData("Orvex.Application.HostOS")]
-    public void Members_outside_the_export_list_are_out_of_reach(string member)
-    {
-        int dot = member.LastIndexOf('.');
-        object?[] result = Lua.DoString($"local owner = assert({member[..dot]})\nreturn pcall(function() return owner.{member[(dot + 1)..]} end)", "test");
-
-        Assert.True(result[0] is false || result[1] is null, $"{member} is reachable: {result[1]}");
-    }
+    public void Members_outside_the_export_list_are_out_of_reach(string member) => AssertOutOfReach(member);
 
     [Fact]
     public void Log_levels_reach_their_channels_with_the_arguments_formatted()

@@ -58,4 +58,13 @@ public abstract class LuaModuleTest : ShellTest
 
     /// <summary>Runs a chunk in the module's environment and returns its single result.</summary>
     protected static object? Run(string chunk) => Lua.DoString(chunk, "test") is [var only] ? only : null;
+
+    /// <summary>Fails when a script can read <paramref name="member"/> (a dotted path whose owner exists) as anything but nil.</summary>
+    protected static void AssertOutOfReach(string member)
+    {
+        int dot = member.LastIndexOf('.');
+        object?[] result = Lua.DoString($"local owner = assert({member[..dot]})\nreturn pcall(function() return owner.{member[(dot + 1)..]} end)", "test");
+
+        Assert.True(result[0] is false || result[1] is null, $"{member} is reachable: {result[1]}");
+    }
 }
