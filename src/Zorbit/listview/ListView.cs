@@ -56,6 +56,9 @@ public sealed partial class ListView : Behaviour
         set => _autoContentSize = value;
     }
 
+    /// <summary>The entries in list order.</summary>
+    internal IReadOnlyList<Item> Items => _listItems;
+
     /// <summary>Number of entries.</summary>
     public int Size() => _listItems.Count;
 
