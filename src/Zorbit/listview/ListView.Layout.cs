@@ -132,14 +132,13 @@ public sealed partial class ListView
             Log.Error("ListView updateItem error: out of range");
             return;
         }
-        Vector2 contentSize = content.Size;
-        (Vector3 own, Vector3 attach, Vector3 start) = _scrollDirection switch
+        (Vector3 own, Vector3 attach) = _scrollDirection switch
         {
-            Direction.left_to_right => (Pivot.LeftBottom, Pivot.RightBottom, Vector3.Zero),
-            Direction.right_to_left => (Pivot.RightBottom, Pivot.LeftBottom, new Vector3(contentSize.X, 0f, 0f)),
-            Direction.top_to_down => (Pivot.LeftTop, Pivot.LeftBottom, new Vector3(0f, contentSize.Y, 0f)),
-            Direction.down_to_top => (Pivot.LeftBottom, Pivot.LeftTop, Vector3.Zero),
-            _ => (Vector3.Zero, Vector3.Zero, Vector3.Zero),
+            Direction.left_to_right => (Pivot.LeftBottom, Pivot.RightBottom),
+            Direction.right_to_left => (Pivot.RightBottom, Pivot.LeftBottom),
+            Direction.top_to_down => (Pivot.LeftTop, Pivot.LeftBottom),
+            Direction.down_to_top => (Pivot.LeftBottom, Pivot.LeftTop),
+            _ => (Vector3.Zero, Vector3.Zero),
         };
         if (_scrollDirection is < Direction.left_to_right or > Direction.down_to_top)
         {
@@ -150,6 +149,14 @@ public sealed partial class ListView
         int group = _eachOfGroup;
         if (index == 0)
         {
+            // The content corner the list starts in, from its left-bottom corner.
+            Vector2 contentSize = content.Size;
+            Vector3 start = _scrollDirection switch
+            {
+                Direction.right_to_left => new Vector3(contentSize.X, 0f, 0f),
+                Direction.top_to_down => new Vector3(0f, contentSize.Y, 0f),
+                _ => Vector3.Zero,
+            };
             OrvexHepler.setLocalPositionByPivot(target, start, own);
             fixedLocalPositionByContent(content, target);
         }
