@@ -280,6 +280,20 @@ public sealed class ListViewModelTests : ListViewTest
     }
 
     [Fact]
+    public void Sorting_drops_entries_whose_objects_were_destroyed_elsewhere()
+    {
+        ListView list = Filled(NewList(), "c", "a", "b");
+        SceneObject gone = list.getItem(1)!;
+        EngineObject.DestroyImmediate(gone);
+
+        list.Sort((l, r) => 0);
+
+        Assert.Equal(2, list.Size());
+        Assert.DoesNotContain(gone, list.Items.Select(i => i.current));
+        AssertRing(list);
+    }
+
+    [Fact]
     public void Sorting_an_empty_list_or_without_a_comparison_changes_nothing_it_should_not()
     {
         ListView list = NewList();
