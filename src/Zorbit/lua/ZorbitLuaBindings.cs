@@ -24,6 +24,7 @@ internal static partial class ZorbitLuaBindings
         AddScreenTypes(bindings);
         AddExports(bindings);
         AddTools(bindings);
+        AddListView(bindings);
         return bindings;
     }
 
