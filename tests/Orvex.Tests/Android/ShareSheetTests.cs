@@ -149,4 +149,14 @@ public sealed class ShareSheetTests : ShareSheetTest
         Assert.Throws<ArgumentException>(() => sheet.Pick("Printer"));
         Assert.Empty(sheet.Pick("Mail"));
     }
+
+    [Fact]
+    public void A_sheet_open_when_the_engine_ends_closes_with_it()
+    {
+        ShareSheet sheet = Share(null, "left open");
+        Engine.Dispose();
+
+        Assert.False(sheet.IsOpen);
+        Assert.Null(ShareSheet.Current);
+    }
 }
