@@ -21,6 +21,10 @@ internal static class DeviceProfile
         {
             settings = settings with { PersistentDataPath = persistent.Replace('\\', '/') };
         }
+        if (options.OutboxFolder is { } outbox)
+        {
+            settings = settings with { OutboxPath = outbox.Replace('\\', '/') };
+        }
         try
         {
             Directory.CreateDirectory(settings.PersistentDataPath);

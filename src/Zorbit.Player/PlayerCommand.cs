@@ -76,6 +76,12 @@ internal sealed class PlayerCommand
         HelpName = "DIR",
     };
 
+    readonly Option<DirectoryInfo?> _outbox = new("--outbox")
+    {
+        Description = "Use DIR as the device's outbox: what the game shares through the share sheet lands there, one folder per receiving app (Outbox under the device folder when not given).",
+        HelpName = "DIR",
+    };
+
     readonly Option<WindowSize> _window = new("--window")
     {
         Description = "The window's drawing area in points, which also fixes the screen's aspect; headless, the screen's size in pixels.",
@@ -112,7 +118,7 @@ internal sealed class PlayerCommand
         });
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
-            _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _window,
+            _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window,
         };
         Root.Validators.Add(CheckScreenshotFrames);
     }
@@ -142,6 +148,7 @@ internal sealed class PlayerCommand
             ProductFolder = parse.GetValue(_product)?.FullName,
             DeviceFolder = parse.GetValue(_device)?.FullName,
             PersistentFolder = parse.GetValue(_persistent)?.FullName,
+            OutboxFolder = parse.GetValue(_outbox)?.FullName,
             Window = parse.GetValue(_window),
         };
     }

@@ -41,6 +41,9 @@ internal sealed record PlayerOptions
     /// <summary>The persistent data folder; the device profile's own when not given.</summary>
     public string? PersistentFolder { get; init; }
 
+    /// <summary>The folder shared files land in; the device profile's own when not given.</summary>
+    public string? OutboxFolder { get; init; }
+
     /// <summary>The window's drawing area, and the screen's size when headless.</summary>
     public WindowSize Window { get; init; } = WindowSize.Default;
 

@@ -78,6 +78,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 SettleBackgroundWork = fixedClock is not null,
             });
             engine.Types.RegisterAssembly(typeof(TextEncrypt).Assembly);
+            DeviceFonts.Install(product);
             Canvases.SetScreenSize(window?.ScreenArea.Width ?? options.Window.Width, window?.ScreenArea.Height ?? options.Window.Height);
             ShowResources(packed);
             if (device.Platform == DevicePlatform.Editor)

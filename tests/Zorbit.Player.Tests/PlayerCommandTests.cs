@@ -59,7 +59,7 @@ public sealed class PlayerCommandTests
             PlayerOptions options = Parse(
                 "--platform", "editor", "--headless", "--frames", "90", "--fixed-dt", "0.02", "--fps", "30",
                 "--screenshot", "a.png@1", "--screenshot", "shots/b@home.png@90", "--input", script, "--debug-build",
-                "--product", product, "--device", "dev", "--persistent", "save", "--window", "360x640");
+                "--product", product, "--device", "dev", "--persistent", "save", "--outbox", "sent", "--window", "360x640");
 
             Assert.Equal(DevicePlatform.Editor, options.Platform);
             Assert.True(options.Headless);
@@ -74,6 +74,7 @@ public sealed class PlayerCommandTests
             Assert.Equal(product, options.ProductFolder);
             Assert.Equal(Path.GetFullPath("dev"), options.DeviceFolder);
             Assert.Equal(Path.GetFullPath("save"), options.PersistentFolder);
+            Assert.Equal(Path.GetFullPath("sent"), options.OutboxFolder);
             Assert.Equal(new WindowSize(360, 640), options.Window);
         }
         finally
@@ -111,7 +112,7 @@ public sealed class PlayerCommandTests
         var command = new PlayerCommand();
         int code = command.Parse(["--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
         Assert.Equal(0, code);
-        foreach (string option in new[] { "--platform", "--headless", "--frames", "--fixed-dt", "--screenshot", "--input", "--debug-build", "--product", "--persistent", "--window", "--device", "--fps" })
+        foreach (string option in new[] { "--platform", "--headless", "--frames", "--fixed-dt", "--screenshot", "--input", "--debug-build", "--product", "--persistent", "--outbox", "--window", "--device", "--fps" })
         {
             Assert.Contains(option, output.ToString());
         }

@@ -2,8 +2,9 @@ namespace Orvex.Android;
 
 /// <summary>
 /// The emulated Java classes of the running application, by fully qualified name. On the Android profile
-/// the engine registers <see cref="AndroidHelper"/> over the application package; the host registers the
-/// others it emulates. Use it from the frame thread.
+/// the engine registers <see cref="AndroidHelper"/> over the application package and the classes a game
+/// shares with (<see cref="AndroidIntentClass"/>, <see cref="AndroidUriClass"/>, <see cref="OrvexPlayerClass"/>);
+/// the host registers the others it emulates. Use it from the frame thread.
 /// </summary>
 public sealed class JavaClassRegistry
 {
@@ -14,6 +15,7 @@ public sealed class JavaClassRegistry
         if (settings.Platform == DevicePlatform.Android)
         {
             Register(new AndroidHelper(settings.DataPath));
+            AndroidShareClasses.Register(this);
         }
     }
 

@@ -43,6 +43,9 @@ public static class Application
     /// <summary>The writable folder for caches.</summary>
     public static string TemporaryCachePath => Settings.TemporaryCachePath;
 
+    /// <summary>The folder where files shared with other apps land, one subfolder per receiving app.</summary>
+    public static string OutboxPath => Settings.OutboxPath;
+
     /// <summary>The device model text.</summary>
     public static string DeviceModel => Settings.DeviceModel;
 

@@ -39,6 +39,12 @@ public sealed record ApplicationSettings
     /// <summary>The writable folder for caches the system may clear.</summary>
     public required string TemporaryCachePath { get; init; }
 
+    /// <summary>
+    /// The folder of this machine where files the application shares with other apps land (what the
+    /// emulated share sheet delivers to), one subfolder per receiving app.
+    /// </summary>
+    public required string OutboxPath { get; init; }
+
     /// <summary>The device model text.</summary>
     public string DeviceModel { get; init; } = "Unknown device";
 
@@ -83,6 +89,7 @@ public sealed record ApplicationSettings
                     StreamingAssetsPath = $"{root}/Assets/StreamingAssets",
                     PersistentDataPath = $"{root}/PersistentData/{identifier}",
                     TemporaryCachePath = $"{root}/Temp/{identifier}",
+                    OutboxPath = $"{root}/Outbox",
                     DeviceModel = desktop,
                     DeviceUniqueIdentifier = deviceId,
                 };
@@ -97,6 +104,7 @@ public sealed record ApplicationSettings
                     StreamingAssetsPath = $"jar:file://{package}!/assets",
                     PersistentDataPath = $"{root}/storage/emulated/0/Android/data/{identifier}/files",
                     TemporaryCachePath = $"{root}/storage/emulated/0/Android/data/{identifier}/cache",
+                    OutboxPath = $"{root}/Outbox",
                     DeviceModel = "Orvex Virtual Phone",
                     DeviceUniqueIdentifier = deviceId,
                 };
@@ -111,6 +119,7 @@ public sealed record ApplicationSettings
                     StreamingAssetsPath = $"{root}/{productName}_Data/StreamingAssets",
                     PersistentDataPath = $"{root}/AppData/LocalLow/{identifier}",
                     TemporaryCachePath = $"{root}/AppData/Local/Temp/{identifier}",
+                    OutboxPath = $"{root}/Outbox",
                     DeviceModel = desktop,
                     DeviceUniqueIdentifier = deviceId,
                 };
@@ -125,6 +134,7 @@ public sealed record ApplicationSettings
                     StreamingAssetsPath = $"{root}/{productName}.app/Contents/Resources/Data/StreamingAssets",
                     PersistentDataPath = $"{root}/Library/Application Support/{identifier}",
                     TemporaryCachePath = $"{root}/Library/Caches/{identifier}",
+                    OutboxPath = $"{root}/Outbox",
                     DeviceModel = desktop,
                     DeviceUniqueIdentifier = deviceId,
                 };
@@ -138,6 +148,7 @@ public sealed record ApplicationSettings
                     StreamingAssetsPath = $"{root}/{productName}.app/Data/Raw",
                     PersistentDataPath = $"{root}/Documents",
                     TemporaryCachePath = $"{root}/Library/Caches",
+                    OutboxPath = $"{root}/Outbox",
                     DeviceModel = "Orvex Virtual iPhone",
                     DeviceUniqueIdentifier = deviceId,
                 };

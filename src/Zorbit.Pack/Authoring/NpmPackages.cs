@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Zorbit.Pack;
 
 /// <summary>Finds installed npm packages the way Node does: in node_modules of the folder and of each folder above it.</summary>
-internal static partial class NpmPackages
+public static partial class NpmPackages
 {
     [GeneratedRegex(@"^(@[a-z0-9][a-z0-9._~-]*/)?[a-z0-9][a-z0-9._~-]*$")]
     private static partial Regex NamePattern();

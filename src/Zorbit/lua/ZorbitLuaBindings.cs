@@ -25,6 +25,7 @@ internal static partial class ZorbitLuaBindings
         AddExports(bindings);
         AddTools(bindings);
         AddListView(bindings);
+        AddShare(bindings);
         return bindings;
     }
 
