@@ -22,6 +22,7 @@ internal static partial class ZorbitLuaBindings
         AddWindowSystem(bindings);
         AddLoaders(bindings);
         AddScreenTypes(bindings);
+        AddAds(bindings);
         return bindings;
     }
 
