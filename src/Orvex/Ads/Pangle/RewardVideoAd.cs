@@ -47,14 +47,8 @@ public sealed class RewardVideoAd
     void Play()
     {
         AdOverlay overlay = _network.FullScreen;
-        if (overlay.Showing is not null)
+        if (overlay.Showing is not null || _network.Settings.RenderFails)
         {
-            Report(static l => l.OnVideoError());
-            return;
-        }
-        if (_network.Settings.RenderFails)
-        {
-            Report(static l => l.OnAdShow());
             Report(static l => l.OnVideoError());
             return;
         }
