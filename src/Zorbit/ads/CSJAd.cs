@@ -64,6 +64,8 @@ public sealed partial class CSJAd : Behaviour
     /// </summary>
     public void Init()
     {
+        // The SDK reports from another thread, which can only queue on a dispatcher that already exists.
+        _ = ZAsyncManager.Instance;
         sInit = false;
         PangleSdk.Init(App_ID ?? "", (success, message) => OnFrameThread(() => OnInitReport(success, message)));
     }
