@@ -212,14 +212,20 @@ internal sealed class AdOverlay : Behaviour
 
     static Image Place(RectNode parent, string name, Vector2 anchorMin, Vector2 anchorMax, Color color)
     {
+        Image image = Spanning(parent, name, anchorMin, anchorMax).AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    // An element that fills the part of its parent between the anchors.
+    static SceneObject Spanning(RectNode parent, string name, Vector2 anchorMin, Vector2 anchorMax)
+    {
         var obj = new SceneObject(name, parent);
         RectNode rect = obj.AddComponent<RectNode>();
         rect.AnchorMin = anchorMin;
         rect.AnchorMax = anchorMax;
         rect.SizeDelta = Vector2.Zero;
-        Image image = obj.AddComponent<Image>();
-        image.Color = color;
-        return image;
+        return obj;
     }
 
     // Without a default font a text would draw nothing and warn; the bar and the controls still show the ad.
@@ -229,12 +235,7 @@ internal sealed class AdOverlay : Behaviour
         {
             return null;
         }
-        var obj = new SceneObject(name, parent);
-        RectNode rect = obj.AddComponent<RectNode>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = Vector2.Zero;
-        Text text = obj.AddComponent<Text>();
+        Text text = Spanning(parent, name, anchorMin, anchorMax).AddComponent<Text>();
         text.FontSize = size;
         text.Alignment = alignment;
         text.Color = Color.White;

@@ -14,15 +14,9 @@ public sealed class AdNative
     /// </summary>
     public void LoadRewardVideoAd(AdSlot slot, IRewardVideoAdListener listener)
     {
-        ArgumentNullException.ThrowIfNull(slot);
         ArgumentNullException.ThrowIfNull(listener);
-        _network.AfterLatency(() =>
+        Answer(slot, listener.OnError, () =>
         {
-            if (Refuses(slot) is { } refusal)
-            {
-                listener.OnError(refusal.Code, refusal.Message);
-                return;
-            }
             var ad = new RewardVideoAd(_network, slot);
             if (slot.ExpressViewAcceptedSize is null)
             {
@@ -39,15 +33,9 @@ public sealed class AdNative
     /// <summary>Loads express interstitials for <paramref name="slot"/>: <paramref name="listener"/> hears an error or the list of <see cref="AdSlot.AdCount"/> ads.</summary>
     public void LoadExpressInterstitialAd(AdSlot slot, IExpressAdListener listener)
     {
-        ArgumentNullException.ThrowIfNull(slot);
         ArgumentNullException.ThrowIfNull(listener);
-        _network.AfterLatency(() =>
+        Answer(slot, listener.OnError, () =>
         {
-            if (Refuses(slot) is { } refusal)
-            {
-                listener.OnError(refusal.Code, refusal.Message);
-                return;
-            }
             var ads = new ExpressAd[slot.AdCount];
             for (int i = 0; i < ads.Length; i++)
             {
@@ -57,12 +45,24 @@ public sealed class AdNative
         });
     }
 
-    (int Code, string Message)? Refuses(AdSlot slot)
+    // After the latency: an error before the SDK is up or without fill, the ads otherwise.
+    void Answer(AdSlot slot, Action<int, string> error, Action fill)
     {
-        if (!PangleSdk.IsInitialisedOn(_network))
+        ArgumentNullException.ThrowIfNull(slot);
+        _network.AfterLatency(() =>
         {
-            return (PangleError.NotInitialised, $"the SDK is not initialised; slot {slot.CodeId} cannot load");
-        }
-        return _network.Fills() ? null : (PangleError.NoFill, $"no ad to fill slot {slot.CodeId}");
+            if (!PangleSdk.IsInitialisedOn(_network))
+            {
+                error(PangleError.NotInitialised, $"the SDK is not initialised; slot {slot.CodeId} cannot load");
+            }
+            else if (!_network.Fills())
+            {
+                error(PangleError.NoFill, $"no ad to fill slot {slot.CodeId}");
+            }
+            else
+            {
+                fill();
+            }
+        });
     }
 }
