@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Orvex;
+using Orvex.Ads;
 
 namespace Zorbit.Player;
 
@@ -90,6 +91,13 @@ internal sealed class PlayerCommand
         HelpName = "WxH",
     };
 
+    readonly Option<AdNetworkSettings?> _ads = new("--ads")
+    {
+        Description = "How the device's emulated ad network behaves: comma-separated pairs over the defaults (fill=1, latency=0.5, duration=5, init=ok, render=ok, a new seed each run).",
+        CustomParser = ParseAds,
+        HelpName = AdNetworkOption.Keys,
+    };
+
     public PlayerCommand()
     {
         _input.AcceptExistingOnly();
@@ -118,7 +126,7 @@ internal sealed class PlayerCommand
         });
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
-            _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window,
+            _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _ads,
         };
         Root.Validators.Add(CheckScreenshotFrames);
     }
@@ -150,6 +158,7 @@ internal sealed class PlayerCommand
             PersistentFolder = parse.GetValue(_persistent)?.FullName,
             OutboxFolder = parse.GetValue(_outbox)?.FullName,
             Window = parse.GetValue(_window),
+            Ads = parse.GetValue(_ads),
         };
     }
 
@@ -198,6 +207,17 @@ internal sealed class PlayerCommand
         }
         result.AddError(error!);
         return default;
+    }
+
+    static AdNetworkSettings? ParseAds(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 0 ? "" : result.Tokens[^1].Value;
+        if (AdNetworkOption.Parse(text, out string? error) is { } settings)
+        {
+            return settings;
+        }
+        result.AddError(error!);
+        return null;
     }
 
     void CheckScreenshotFrames(CommandResult result)

@@ -1,4 +1,5 @@
 using Orvex;
+using Orvex.Ads;
 
 namespace Zorbit.Player;
 
@@ -46,6 +47,9 @@ internal sealed record PlayerOptions
 
     /// <summary>The window's drawing area, and the screen's size when headless.</summary>
     public WindowSize Window { get; init; } = WindowSize.Default;
+
+    /// <summary>How the emulated ad network behaves; null keeps its defaults.</summary>
+    public AdNetworkSettings? Ads { get; init; }
 
     /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
     public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Orvex;
+using Orvex.Ads;
+using Orvex.Android;
 using Orvex.Desktop;
 using Orvex.UI;
 using Zorbit.Pack;
@@ -79,6 +81,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             });
             engine.Types.RegisterAssembly(typeof(TextEncrypt).Assembly);
             DeviceFonts.Install(product);
+            PrepareAds(engine, device);
             Canvases.SetScreenSize(window?.ScreenArea.Width ?? options.Window.Width, window?.ScreenArea.Height ?? options.Window.Height);
             ShowResources(packed);
             if (device.Platform == DevicePlatform.Editor)
@@ -108,6 +111,19 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             audio?.Dispose();
             window?.Dispose();
             Environment.CurrentDirectory = workingFolder;
+        }
+    }
+
+    // The ad network is the device's: the maker's ad SDK is part of the Android app, and the options shape the network.
+    void PrepareAds(Engine engine, ApplicationSettings device)
+    {
+        if (device.Platform == DevicePlatform.Android)
+        {
+            engine.JavaClasses.Register(new MySdkPlatform());
+        }
+        if (options.Ads is { } ads)
+        {
+            AdNetwork.Current.Settings = ads;
         }
     }
 

@@ -26,6 +26,7 @@ internal static partial class ZorbitLuaBindings
         AddTools(bindings);
         AddListView(bindings);
         AddShare(bindings);
+        AddAds(bindings);
         return bindings;
     }
 

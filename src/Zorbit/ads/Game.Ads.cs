@@ -1,0 +1,4 @@
+public partial class Game
+{
+    partial void StartAds() => AdsMgr.Init();
+}
