@@ -22,6 +22,7 @@ internal static partial class ZorbitLuaBindings
         AddWindowSystem(bindings);
         AddLoaders(bindings);
         AddScreenTypes(bindings);
+        AddQR(bindings);
         return bindings;
     }
 
