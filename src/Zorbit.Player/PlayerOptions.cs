@@ -44,6 +44,15 @@ internal sealed record PlayerOptions
     /// <summary>The window's drawing area, and the screen's size when headless.</summary>
     public WindowSize Window { get; init; } = WindowSize.Default;
 
+    /// <summary>What the device's rear camera looks at; no rear camera when not given.</summary>
+    public CameraSource? RearCamera { get; init; }
+
+    /// <summary>What the device's front camera looks at; no front camera when not given.</summary>
+    public CameraSource? FrontCamera { get; init; }
+
+    /// <summary>The folder this player writes its screen into for another player's camera; none when not given.</summary>
+    public string? ScreenFeedFolder { get; init; }
+
     /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
     public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }

@@ -74,6 +74,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 Audio = audio,
                 ScreenRasterizer = window?.Renderer,
                 MaximumDeltaTime = 1.0 / 3.0,
+                Cameras = Cameras(),
+                ScreenFeed = options.ScreenFeedFolder is { } feed ? new ScreenFeedSettings(feed) : null,
             });
             engine.Types.RegisterAssembly(typeof(TextEncrypt).Assembly);
             Canvases.SetScreenSize(window?.ScreenArea.Width ?? options.Window.Width, window?.ScreenArea.Height ?? options.Window.Height);
@@ -106,6 +108,29 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             window?.Dispose();
             Environment.CurrentDirectory = workingFolder;
         }
+    }
+
+    // A phone lists its rear camera first.
+    CameraDevice[] Cameras()
+    {
+        var cameras = new List<CameraDevice>();
+        if (options.RearCamera is { } rear)
+        {
+            cameras.Add(new CameraDevice("Rear camera", false, rear.Create()));
+        }
+        if (options.FrontCamera is { } front)
+        {
+            cameras.Add(new CameraDevice("Front camera", true, front.Create()));
+        }
+        foreach (CameraDevice camera in cameras)
+        {
+            output.WriteLine($"Zorbit player: {camera.Name.ToLowerInvariant()} looking at the {camera.Source}.");
+        }
+        if (options.ScreenFeedFolder is { } feed)
+        {
+            output.WriteLine($"Zorbit player: writing the screen into {feed} for another player's camera.");
+        }
+        return cameras.ToArray();
     }
 
     static void ShowResources(PackResult packed)
