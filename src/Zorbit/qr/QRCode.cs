@@ -102,15 +102,7 @@ public static class QRCode
     {
         ArgumentNullException.ThrowIfNull(str);
         ArgumentNullException.ThrowIfNull(set);
-        byte[] bytes;
-        try
-        {
-            bytes = Convert.FromBase64String(str);
-        }
-        catch (FormatException)
-        {
-            throw new FormatException($"The number list '{ZipCode.Quote(str)}' is not Base64.");
-        }
+        byte[] bytes = ZipCode.FromBase64(str, "number list");
         for (int i = 0; i + 1 < bytes.Length; i += 2)
         {
             set(i / 2, BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(i)));

@@ -50,15 +50,7 @@ public static class ZipCode
     public static string Decode(string str)
     {
         ArgumentNullException.ThrowIfNull(str);
-        byte[] packed;
-        try
-        {
-            packed = Convert.FromBase64String(str);
-        }
-        catch (FormatException)
-        {
-            throw new FormatException($"The packed text '{Quote(str)}' is not Base64.");
-        }
+        byte[] packed = FromBase64(str, "packed text");
         using var text = new MemoryStream();
         try
         {
@@ -82,6 +74,19 @@ public static class ZipCode
         catch (DecoderFallbackException ex)
         {
             throw new FormatException($"The packed text '{Quote(str)}' does not hold UTF-8 text.", ex);
+        }
+    }
+
+    /// <summary>The bytes of Base64 text; the error names the text as <paramref name="what"/>.</summary>
+    internal static byte[] FromBase64(string text, string what)
+    {
+        try
+        {
+            return Convert.FromBase64String(text);
+        }
+        catch (FormatException)
+        {
+            throw new FormatException($"The {what} '{Quote(text)}' is not Base64.");
         }
     }
 
