@@ -98,6 +98,26 @@ internal sealed class PlayerCommand
         HelpName = AdNetworkOption.Keys,
     };
 
+    readonly Option<CameraSource?> _rearCamera = new("--rear-camera")
+    {
+        Description = "Give the device a rear camera that looks at an image file, at the images of a folder (one a second, in name order), or at the screen of another player run with --screen-feed DIR.",
+        CustomParser = result => ParseCamera(result, "--rear-camera"),
+        HelpName = "image:FILE|folder:DIR|screen:DIR",
+    };
+
+    readonly Option<CameraSource?> _frontCamera = new("--front-camera")
+    {
+        Description = "Give the device a front camera, with the same sources as --rear-camera.",
+        CustomParser = result => ParseCamera(result, "--front-camera"),
+        HelpName = "image:FILE|folder:DIR|screen:DIR",
+    };
+
+    readonly Option<DirectoryInfo?> _screenFeed = new("--screen-feed")
+    {
+        Description = "Write the screen into DIR five times a second, for the camera of another player run with --rear-camera screen:DIR.",
+        HelpName = "DIR",
+    };
+
     public PlayerCommand()
     {
         _input.AcceptExistingOnly();
@@ -127,6 +147,7 @@ internal sealed class PlayerCommand
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
             _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _ads,
+            _rearCamera, _frontCamera, _screenFeed,
         };
         Root.Validators.Add(CheckScreenshotFrames);
     }
@@ -159,6 +180,9 @@ internal sealed class PlayerCommand
             OutboxFolder = parse.GetValue(_outbox)?.FullName,
             Window = parse.GetValue(_window),
             Ads = parse.GetValue(_ads),
+            RearCamera = parse.GetValue(_rearCamera),
+            FrontCamera = parse.GetValue(_frontCamera),
+            ScreenFeedFolder = parse.GetValue(_screenFeed)?.FullName,
         };
     }
 
@@ -179,6 +203,17 @@ internal sealed class PlayerCommand
                 result.AddError($"--platform must be android, editor, windows or macos, not '{text}'.");
                 return default;
         }
+    }
+
+    static CameraSource? ParseCamera(ArgumentResult result, string option)
+    {
+        string text = result.Tokens.Count == 0 ? "" : result.Tokens[^1].Value;
+        if (CameraSource.Parse(option, text, out string? error) is { } source)
+        {
+            return source;
+        }
+        result.AddError(error!);
+        return null;
     }
 
     static ScreenshotRequest[] ParseScreenshots(ArgumentResult result)

@@ -51,6 +51,15 @@ internal sealed record PlayerOptions
     /// <summary>How the emulated ad network behaves; null keeps its defaults.</summary>
     public AdNetworkSettings? Ads { get; init; }
 
+    /// <summary>What the device's rear camera looks at; no rear camera when not given.</summary>
+    public CameraSource? RearCamera { get; init; }
+
+    /// <summary>What the device's front camera looks at; no front camera when not given.</summary>
+    public CameraSource? FrontCamera { get; init; }
+
+    /// <summary>The folder this player writes its screen into for another player's camera; none when not given.</summary>
+    public string? ScreenFeedFolder { get; init; }
+
     /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
     public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }

@@ -78,6 +78,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 MaximumDeltaTime = 1.0 / 3.0,
                 // A fixed step promises a run that repeats: loads may not race the frames.
                 SettleBackgroundWork = fixedClock is not null,
+                Cameras = Cameras(),
+                ScreenFeed = options.ScreenFeedFolder is { } feed ? new ScreenFeedSettings(feed) : null,
             });
             engine.Types.RegisterAssembly(typeof(TextEncrypt).Assembly);
             DeviceFonts.Install(product);
@@ -125,6 +127,29 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         {
             AdNetwork.Current.Settings = ads;
         }
+    }
+
+    // A phone lists its rear camera first.
+    CameraDevice[] Cameras()
+    {
+        var cameras = new List<CameraDevice>();
+        if (options.RearCamera is { } rear)
+        {
+            cameras.Add(new CameraDevice("Rear camera", false, rear.Create()));
+        }
+        if (options.FrontCamera is { } front)
+        {
+            cameras.Add(new CameraDevice("Front camera", true, front.Create()));
+        }
+        foreach (CameraDevice camera in cameras)
+        {
+            output.WriteLine($"Zorbit player: {camera.Name.ToLowerInvariant()} looking at the {camera.Source}.");
+        }
+        if (options.ScreenFeedFolder is { } feed)
+        {
+            output.WriteLine($"Zorbit player: writing the screen into {feed} for another player's camera.");
+        }
+        return cameras.ToArray();
     }
 
     static void ShowResources(PackResult packed)

@@ -55,6 +55,17 @@ public sealed class ScreenCaptureTests : RenderTest
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("not a picture")]
+    [InlineData("\u0089PNG\r\n\u001a\n truncated")]
+    public void Bytes_that_are_not_an_image_file_are_refused_as_invalid_data(string text)
+    {
+        byte[] bytes = text.Select(c => (byte)c).ToArray();
+        var error = Assert.Throws<InvalidDataException>(() => ScreenImage.DecodeFile(bytes));
+        Assert.Contains($"{bytes.Length} bytes", error.Message);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(ScreenCapture.MaxSuperSize + 1)]
     public void The_size_multiplier_must_be_in_range(int superSize)

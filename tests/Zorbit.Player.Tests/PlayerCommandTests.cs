@@ -33,6 +33,29 @@ public sealed class PlayerCommandTests
         Assert.False(options.DebugBuild);
     }
 
+    [Fact]
+    public void Cameras_and_the_screen_feed_take_their_sources_with_paths_made_absolute()
+    {
+        string picture = Path.GetTempFileName();
+        string folder = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            PlayerOptions options = Parse("--rear-camera", "IMAGE:" + picture, "--front-camera", "folder:" + folder, "--screen-feed", "feed");
+            Assert.Equal(new CameraSource(CameraSource.Kind.Image, picture), options.RearCamera);
+            Assert.Equal(new CameraSource(CameraSource.Kind.Folder, folder), options.FrontCamera);
+            Assert.Equal(Path.GetFullPath("feed"), options.ScreenFeedFolder);
+
+            // The other player may not have written its first frame yet.
+            Assert.Equal(new CameraSource(CameraSource.Kind.Screen, Path.GetFullPath("not-yet")), Parse("--rear-camera", "screen:not-yet").RearCamera);
+            Assert.Null(Parse().RearCamera);
+        }
+        finally
+        {
+            File.Delete(picture);
+            Directory.Delete(folder);
+        }
+    }
+
     [Theory]
     [InlineData("android", DevicePlatform.Android)]
     [InlineData("editor", DevicePlatform.Editor)]
@@ -102,6 +125,11 @@ public sealed class PlayerCommandTests
     [InlineData("--input /no/such/script.txt", "/no/such/script.txt")]
     [InlineData("--product /no/such/product", "/no/such/product")]
     [InlineData("--speed 2", "--speed")]
+    [InlineData("--rear-camera /some/file.png", "--rear-camera takes image:FILE, folder:DIR or screen:DIR, not '/some/file.png'")]
+    [InlineData("--front-camera video:/x", "--front-camera takes image:FILE")]
+    [InlineData("--rear-camera screen:", "--rear-camera takes image:FILE")]
+    [InlineData("--rear-camera image:/no/such/picture.png", "the image file '/no/such/picture.png' does not exist")]
+    [InlineData("--front-camera folder:/no/such/folder", "the folder '/no/such/folder' does not exist")]
     public void Bad_options_are_refused_with_a_message_naming_the_value(string args, string message) =>
         Assert.Contains(message, Error(args.Split(' ')));
 
@@ -112,7 +140,7 @@ public sealed class PlayerCommandTests
         var command = new PlayerCommand();
         int code = command.Parse(["--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
         Assert.Equal(0, code);
-        foreach (string option in new[] { "--platform", "--headless", "--frames", "--fixed-dt", "--screenshot", "--input", "--debug-build", "--product", "--persistent", "--outbox", "--window", "--device", "--fps" })
+        foreach (string option in new[] { "--platform", "--headless", "--frames", "--fixed-dt", "--screenshot", "--input", "--debug-build", "--product", "--persistent", "--outbox", "--window", "--device", "--fps", "--rear-camera", "--front-camera", "--screen-feed" })
         {
             Assert.Contains(option, output.ToString());
         }

@@ -79,6 +79,27 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void A_run_with_a_screen_feed_leaves_its_screen_for_the_camera_of_the_next()
+    {
+        string feed = Path.Combine(_root, "feed");
+        (int code, string output, string errors) = Run(
+            "--headless", "--product", Product(), "--device", Path.Combine(_root, "device"),
+            "--frames", "3", "--fixed-dt", "0.25", "--window", "200x100", "--screen-feed", feed);
+
+        Assert.True(code == 0, errors);
+        Assert.Contains($"writing the screen into {feed}", output);
+        string newest = Directory.GetFiles(feed, "screen-*.png").Order(StringComparer.Ordinal).Last();
+        ScreenImage frame = ScreenImage.DecodeFile(File.ReadAllBytes(newest));
+        Assert.Equal(Color.Red, frame.GetPixel(50, 75));
+
+        (code, output, errors) = Run(
+            "--headless", "--product", Product(), "--device", Path.Combine(_root, "device"),
+            "--frames", "2", "--fixed-dt", "0.02", "--rear-camera", "screen:" + feed);
+        Assert.True(code == 0, errors);
+        Assert.Contains($"rear camera looking at the screen {feed}.", output);
+    }
+
+    [Fact]
     public void A_second_run_finds_the_package_up_to_date_and_keeps_the_persistent_folder_given()
     {
         string product = Product();

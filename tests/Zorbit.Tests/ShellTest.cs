@@ -30,13 +30,14 @@ public abstract partial class ShellTest : IDisposable
 
     /// <summary>
     /// Starts an engine on <paramref name="platform"/> (ending the one running), with the settings adjusted by
-    /// <paramref name="adjust"/> and "AppConfigs" set to <paramref name="appConfigs"/> (null: no such resource).
+    /// <paramref name="adjust"/>, "AppConfigs" set to <paramref name="appConfigs"/> (null: no such resource)
+    /// and the device's <paramref name="cameras"/> (none when null).
     /// </summary>
-    protected Engine StartEngine(DevicePlatform platform, Func<ApplicationSettings, ApplicationSettings>? adjust = null, string? appConfigs = null)
+    protected Engine StartEngine(DevicePlatform platform, Func<ApplicationSettings, ApplicationSettings>? adjust = null, string? appConfigs = null, IReadOnlyList<CameraDevice>? cameras = null)
     {
         Engine?.Dispose();
         ApplicationSettings settings = ApplicationSettings.ForProfile(platform, Root);
-        Engine = new Engine(new EngineOptions { Application = adjust is null ? settings : adjust(settings) });
+        Engine = new Engine(new EngineOptions { Application = adjust is null ? settings : adjust(settings), Cameras = cameras });
         Log.IsOrvexEditor = Application.IsEditor;
         SetAppConfigs(appConfigs);
         return Engine;

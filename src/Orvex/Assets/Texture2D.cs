@@ -124,6 +124,19 @@ public sealed class Texture2D : EngineObject, IRestoredAsset, IByteFieldViews
         }
     }
 
+    /// <summary>
+    /// Gives the texture a new size, every pixel transparent black, keeping the object (and whatever shows
+    /// it). Call <see cref="Apply"/> once the new pixels are in.
+    /// </summary>
+    public void Reinitialize(int width, int height)
+    {
+        CheckSize(width, height);
+        _width = width;
+        _height = height;
+        _pixels = new byte[width * height * 4];
+        _bundlePixels = default;
+    }
+
     /// <summary>Marks the pixels as changed so that renderers upload them again (<see cref="Version"/> goes up by one).</summary>
     public void Apply() => Version++;
 

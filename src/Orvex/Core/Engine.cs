@@ -9,11 +9,11 @@ namespace Orvex;
 /// <see cref="Prefs"/>) speak for. Dispose it to end it.
 /// </summary>
 /// <remarks>
-/// Order of a frame: time; input; focus and quit notices; Start of new behaviours; Update; scenes loading
-/// over frames, then frame tasks waiting for a frame, seconds or a condition; tweens; LateUpdate; UI
-/// layout; drawing; screenshots asked for; sound; end-of-frame tasks; end-of-frame destruction. An error
-/// raised by game code in any step is reported to the <see cref="Console"/> and the frame goes on. Frames
-/// run on the thread that created the engine.
+/// Order of a frame: time; input; camera pictures; focus and quit notices; Start of new behaviours; Update;
+/// scenes loading over frames, then frame tasks waiting for a frame, seconds or a condition; tweens;
+/// LateUpdate; UI layout; drawing; screenshots asked for and the screen feed; sound; end-of-frame tasks;
+/// end-of-frame destruction. An error raised by game code in any step is reported to the
+/// <see cref="Console"/> and the frame goes on. Frames run on the thread that created the engine.
 /// </remarks>
 public sealed class Engine : IDisposable
 {
@@ -60,7 +60,8 @@ public sealed class Engine : IDisposable
         Destroyer = new DestroyQueue(this);
         World = new SceneWorld(this);
         Audio = new AudioSystem(options.Audio);
-        Captures = new ScreenCaptures(options.ScreenRasterizer);
+        Cameras = new CameraSystem(options.Cameras);
+        Captures = new ScreenCaptures(options.ScreenRasterizer, options.ScreenFeed is null ? null : new ScreenFeed(options.ScreenFeed));
         s_current = this;
     }
 
@@ -105,6 +106,7 @@ public sealed class Engine : IDisposable
     internal SceneWorld World { get; }
     internal AudioSystem Audio { get; }
     internal ScreenCaptures Captures { get; }
+    internal CameraSystem Cameras { get; }
 
     /// <summary>Systems that animate values, stepped after the frame tasks and before LateUpdate.</summary>
     internal FrameStage Animation { get; } = new("stepping tweens");
@@ -142,6 +144,7 @@ public sealed class Engine : IDisposable
             TimeState.BeginFrame();
             PollInput();
             Input.BeginFrame();
+            Cameras.Capture(TimeState.UnscaledTime);
             DeliverNotices();
             if (!IsRunning)
             {
@@ -155,7 +158,7 @@ public sealed class Engine : IDisposable
             Behaviours.RunLateUpdate();
             Layout.Run();
             Render();
-            Captures.TakePending();
+            Captures.TakePending(TimeState.UnscaledTime);
             Audio.Update(TimeState.UnscaledDeltaTime);
             Tasks.RunEndOfFrame();
             Destroyer.RunEndOfFrame();

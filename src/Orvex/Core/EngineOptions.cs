@@ -21,6 +21,12 @@ public sealed class EngineOptions
     /// <summary>Draws screenshots (<see cref="ScreenCapture"/>); the CPU rasterizer when not set.</summary>
     public IScreenRasterizer? ScreenRasterizer { get; init; }
 
+    /// <summary>The device's cameras, in the order the device lists them; none when not set.</summary>
+    public IReadOnlyList<CameraDevice>? Cameras { get; init; }
+
+    /// <summary>Writes the screen into a folder for another engine's camera (<see cref="ScreenFeedCamera"/>); off when not set.</summary>
+    public ScreenFeedSettings? ScreenFeed { get; init; }
+
     /// <summary>The longest real step one frame may stand for, in seconds; longer pauses are cut to it. No limit when not set.</summary>
     public double MaximumDeltaTime { get; init; } = double.PositiveInfinity;
 

@@ -3,8 +3,11 @@ using Orvex.UI;
 
 namespace Orvex;
 
-/// <summary>The screenshots asked for and not yet taken; they are taken right after the frame is drawn.</summary>
-internal sealed class ScreenCaptures(IScreenRasterizer? given) : IDisposable
+/// <summary>
+/// The screenshots asked for and not yet taken, and the frames of the screen feed; both are drawn right
+/// after the frame is.
+/// </summary>
+internal sealed class ScreenCaptures(IScreenRasterizer? given, ScreenFeed? feed) : IDisposable
 {
     readonly List<(string Path, int SuperSize)> _pending = new();
     SoftwareScreenRasterizer? _own;
@@ -12,9 +15,10 @@ internal sealed class ScreenCaptures(IScreenRasterizer? given) : IDisposable
 
     public void Request(string path, int superSize) => _pending.Add((path, superSize));
 
-    public void TakePending()
+    public void TakePending(double time)
     {
-        if (_pending.Count == 0)
+        bool feedDue = feed?.IsDue(time) == true;
+        if (_pending.Count == 0 && !feedDue)
         {
             return;
         }
@@ -28,27 +32,45 @@ internal sealed class ScreenCaptures(IScreenRasterizer? given) : IDisposable
             Write(path, superSize);
         }
         _pending.RemoveRange(0, count);
+        if (feedDue)
+        {
+            Feed(time);
+        }
     }
 
     public void Dispose()
     {
+        feed?.Dispose();
         _own?.Dispose();
         _own = null;
     }
+
+    // Headless engines draw on the CPU; the software renderer is made for the first picture.
+    IScreenRasterizer Rasterizer => given ?? (_own ??= new SoftwareScreenRasterizer());
 
     void Write(string path, int superSize)
     {
         try
         {
-            // Headless engines draw screenshots on the CPU; the software renderer is made for the first one.
-            IScreenRasterizer rasterizer = given ?? (_own ??= new SoftwareScreenRasterizer());
-            ScreenImage image = rasterizer.Rasterize(_list!, superSize);
+            ScreenImage image = Rasterizer.Rasterize(_list!, superSize);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, image.EncodePng());
         }
         catch (Exception ex)
         {
             Console.LogError($"The screenshot '{path}' could not be written: {ex.Message}");
+        }
+    }
+
+    void Feed(double time)
+    {
+        try
+        {
+            feed!.Write(Rasterizer.Rasterize(_list!, 1), time);
+        }
+        catch (Exception ex)
+        {
+            Console.LogException(ex, "drawing a frame of the screen feed");
         }
     }
 }

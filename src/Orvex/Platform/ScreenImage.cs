@@ -68,7 +68,10 @@ public sealed class ScreenImage
     /// <exception cref="InvalidDataException">The bytes are not an image file.</exception>
     public static ScreenImage DecodeFile(ReadOnlySpan<byte> file)
     {
-        using SKBitmap? decoded = SKBitmap.Decode(file);
+        // Skia raises on bytes no codec knows instead of answering null, so the codec is asked first.
+        using SKData data = SKData.CreateCopy(file);
+        using SKCodec? codec = SKCodec.Create(data);
+        using SKBitmap? decoded = codec is null ? null : SKBitmap.Decode(codec);
         if (decoded is null)
         {
             throw new InvalidDataException($"The {file.Length} bytes given are not an image file.");

@@ -27,6 +27,7 @@ internal static partial class ZorbitLuaBindings
         AddListView(bindings);
         AddShare(bindings);
         AddAds(bindings);
+        AddQR(bindings);
         return bindings;
     }
 

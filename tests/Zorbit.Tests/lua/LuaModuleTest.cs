@@ -31,11 +31,11 @@ public abstract class LuaModuleTest : ShellTest
     /// <summary>The folder scripts are read from on the running profile.</summary>
     protected string ScriptFolder { get; private set; } = "";
 
-    /// <summary>Starts an engine on <paramref name="platform"/> with a fresh Lua module and scripts in "Lua".</summary>
-    protected void StartDevice(DevicePlatform platform, string appConfigs = LuaConfigs)
+    /// <summary>Starts an engine on <paramref name="platform"/>, with <paramref name="cameras"/>, a fresh Lua module and scripts in "Lua".</summary>
+    protected void StartDevice(DevicePlatform platform, string appConfigs = LuaConfigs, IReadOnlyList<CameraDevice>? cameras = null)
     {
         string product = Path.Combine(Root, "Product").Replace('\\', '/');
-        StartEngine(platform, appConfigs: platform == DevicePlatform.Editor ? appConfigs + $"[Zorbit]\nProductRelPath = {product}\n" : appConfigs);
+        StartEngine(platform, appConfigs: platform == DevicePlatform.Editor ? appConfigs + $"[Zorbit]\nProductRelPath = {product}\n" : appConfigs, cameras: cameras);
         LuaModule.ResetInstance();
         ScriptFolder = Path.Combine(platform == DevicePlatform.Editor ? product : Application.StreamingAssetsPath, "Lua");
         Directory.CreateDirectory(ScriptFolder);

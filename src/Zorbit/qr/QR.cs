@@ -1,0 +1,175 @@
+using System.Numerics;
+using Orvex;
+using Orvex.UI;
+using ZXing;
+
+/// <summary>
+/// A QR scanner: shows the rear camera's picture in <see cref="cameraTexture"/>, tries to read a QR code
+/// made by <see cref="QRCode.BuildText"/> from it once a second, and reports each attempt to the callback
+/// given to <see cref="Open"/>: (true, the text) when a code was read, (false, "") when none was. A code
+/// that does not hold a packed text raises an error from that frame's Update and is not reported.
+/// </summary>
+public sealed class QR : Behaviour
+{
+    /// <summary>Seconds of game time between two attempts to read a code.</summary>
+    public const float ScanInterval = 1f;
+
+    /// <summary>The raw image that shows the camera's picture.</summary>
+    public RawImage? cameraTexture;
+
+    /// <summary>A layout rectangle for scripts to place the picture with; the scanner does not use it.</summary>
+    public RectNode? imageParent;
+
+    /// <summary>Keeps the picture's proportions: its aspect ratio follows the camera's.</summary>
+    public AspectRatioFitter? imageFitter;
+
+    static readonly Rect defaultRect = new(0f, 0f, 1f, 1f);
+
+    // The same picture flipped, for cameras whose pictures arrive upside down.
+    static readonly Rect fixedRect = new(0f, 1f, 1f, -1f);
+
+    CameraTexture? webCamTexture;
+    BarcodeReaderGeneric? barcodeReader;
+    float interval;
+    Action<bool, string>? _resultCallback;
+    Vector3 rotationVector;
+
+    QR()
+    {
+    }
+
+    /// <summary>
+    /// Starts the first rear camera the device lists, shows it in <see cref="cameraTexture"/> and scans once
+    /// a second, calling <paramref name="callback"/> after every attempt. The callback is kept even when the
+    /// device has no rear camera; a camera already open is stopped first.
+    /// </summary>
+    /// <returns>Whether a rear camera was started.</returns>
+    /// <exception cref="InvalidOperationException">No <see cref="cameraTexture"/> is set to show the camera in.</exception>
+    public bool Open(Action<bool, string>? callback)
+    {
+        _resultCallback = callback;
+        StopCamera();
+        CameraDevice? rear = CameraTexture.Devices.FirstOrDefault(d => !d.IsFrontFacing);
+        if (rear is null)
+        {
+            return false;
+        }
+        if (!EngineObject.Exists(cameraTexture))
+        {
+            throw new InvalidOperationException($"The QR scanner on '{Name}' has no cameraTexture to show the camera '{rear.Name}' in.");
+        }
+        webCamTexture = new CameraTexture(rear.Name);
+        cameraTexture.Texture = webCamTexture.Texture;
+        webCamTexture.Play();
+        return true;
+    }
+
+    /// <summary>Stops the camera, clears the picture and drops the callback.</summary>
+    public void Close()
+    {
+        if (webCamTexture is not null)
+        {
+            StopCamera();
+            if (EngineObject.Exists(cameraTexture))
+            {
+                cameraTexture.Texture = null;
+            }
+        }
+        _resultCallback = null;
+    }
+
+    /// <summary>
+    /// Pauses the camera and the scanning (<paramref name="pause"/> true), or resumes both, the next
+    /// attempt a whole second away. Does nothing while no camera is open; the callback stays.
+    /// </summary>
+    public void Pause(bool pause)
+    {
+        if (webCamTexture is null)
+        {
+            return;
+        }
+        if (pause)
+        {
+            webCamTexture.Pause();
+        }
+        else
+        {
+            interval = 0f;
+            webCamTexture.Play();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        barcodeReader = new BarcodeReaderGeneric();
+        barcodeReader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
+        barcodeReader.Options.TryHarder = true;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => webCamTexture?.Play();
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => webCamTexture?.Pause();
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => Close();
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (webCamTexture is not { IsPlaying: true })
+        {
+            return;
+        }
+        if (EngineObject.Exists(cameraTexture))
+        {
+            rotationVector.Z = -webCamTexture.VideoRotationAngle;
+            cameraTexture.RectNode.LocalEulerAngles = rotationVector;
+            cameraTexture.UVRect = webCamTexture.VideoVerticallyMirrored ? fixedRect : defaultRect;
+        }
+        if (EngineObject.Exists(imageFitter))
+        {
+            imageFitter.AspectRatio = (float)webCamTexture.Width / webCamTexture.Height;
+        }
+        interval += Time.DeltaTime;
+        if (interval >= ScanInterval)
+        {
+            // Set first: a code that fails to unpack must not make every following frame scan.
+            interval = 0f;
+            ScanQRCode();
+        }
+    }
+
+    void ScanQRCode()
+    {
+        if (_resultCallback is not { } callback)
+        {
+            return;
+        }
+        int w = webCamTexture!.Width;
+        int h = webCamTexture.Height;
+        // Rows run from the bottom up, so the quarter skipped is the bottom of the picture.
+        int q = h / 4;
+        ReadOnlySpan<byte> kept = webCamTexture.GetPixelData()[(q * w * 4)..];
+        Result? result = barcodeReader!.Decode(QRLuminance.FromTexturePixels(kept, w, h - q));
+        if (result is null)
+        {
+            callback(false, "");
+        }
+        else
+        {
+            callback(true, ZipCode.Decode(result.Text));
+        }
+    }
+
+    void StopCamera()
+    {
+        if (webCamTexture is not null)
+        {
+            webCamTexture.Stop();
+            webCamTexture = null;
+        }
+    }
+}

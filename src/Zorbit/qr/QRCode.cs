@@ -1,0 +1,111 @@
+using System.Buffers.Binary;
+using Orvex;
+using ZXing.QrCode;
+
+/// <summary>
+/// QR images and number lists for QR payloads: draws a text as a QR code in one shared texture, and packs a
+/// list of numbers from 0 to 65535 into a short printable text and back.
+/// </summary>
+public static class QRCode
+{
+    /// <summary>Width and height of <see cref="encoded"/>, in pixels.</summary>
+    public const int TextureSize = 256;
+
+    /// <summary>The texture every <see cref="BuildText"/> draws into, made by the first one; null before.</summary>
+    public static Texture2D? encoded { get; private set; }
+
+    /// <summary>
+    /// Draws <paramref name="textForEncoding"/> as a QR code of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels with a margin of one module: black modules on white, four bytes (RGBA) a pixel, rows from the top.
+    /// </summary>
+    /// <exception cref="ArgumentException">The text does not fit in a QR code, or the code does not fit in the size.</exception>
+    public static byte[] Encode(string textForEncoding, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(textForEncoding);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        var writer = new ZXing.BarcodeWriterPixelData
+        {
+            Format = ZXing.BarcodeFormat.QR_CODE,
+            Options = new QrCodeEncodingOptions { Width = width, Height = height, Margin = 1 },
+        };
+        ZXing.Rendering.PixelData drawn;
+        try
+        {
+            drawn = writer.Write(textForEncoding);
+        }
+        catch (ZXing.WriterException ex)
+        {
+            throw new ArgumentException($"The text of {textForEncoding.Length} characters does not fit in a QR code: {ex.Message}", nameof(textForEncoding), ex);
+        }
+        if (drawn.Width != width || drawn.Height != height)
+        {
+            // The library grows the picture rather than drop modules.
+            throw new ArgumentException($"The QR code of this text needs {drawn.Width} × {drawn.Height} pixels; {width} × {height} were given.", nameof(width));
+        }
+        byte[] rgba = drawn.Pixels;
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            (rgba[i], rgba[i + 2]) = (rgba[i + 2], rgba[i]);
+        }
+        return rgba;
+    }
+
+    /// <summary>
+    /// Draws the packed form (<see cref="ZipCode.Encode"/>) of <paramref name="strInfo"/> as a QR code into
+    /// <see cref="encoded"/> and returns it: the same texture every time, showing the latest text.
+    /// </summary>
+    /// <exception cref="ArgumentException">The packed text does not fit in a QR code.</exception>
+    public static Texture2D BuildText(string strInfo)
+    {
+        string packed = ZipCode.Encode(strInfo);
+        if (!EngineObject.Exists(encoded))
+        {
+            encoded = new Texture2D(TextureSize, TextureSize) { Name = "QRCode" };
+        }
+        byte[] rows = Encode(packed, encoded.Width, encoded.Height);
+        // Texture rows run from the bottom up; the picture's from the top down.
+        int stride = encoded.Width * 4;
+        byte[] upright = new byte[rows.Length];
+        for (int y = 0; y < encoded.Height; y++)
+        {
+            rows.AsSpan(y * stride, stride).CopyTo(upright.AsSpan((encoded.Height - 1 - y) * stride, stride));
+        }
+        encoded.SetPixelData(upright);
+        encoded.Apply();
+        return encoded;
+    }
+
+    /// <summary>
+    /// Packs <paramref name="count"/> numbers, <paramref name="get"/>(0) to <paramref name="get"/>(count − 1),
+    /// as Base64 text of two bytes each, low byte first. Only the low 16 bits of each number are kept, so
+    /// numbers from 0 to 65535 come back as they went in.
+    /// </summary>
+    public static string BuildData(int count, Func<int, int> get)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentNullException.ThrowIfNull(get);
+        byte[] bytes = new byte[count * 2];
+        for (int i = 0; i < count; i++)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(i * 2), unchecked((ushort)get(i)));
+        }
+        return Convert.ToBase64String(bytes);
+    }
+
+    /// <summary>
+    /// Unpacks a text made by <see cref="BuildData"/>: calls <paramref name="set"/>(index, value) for every
+    /// number in order, index from 0. A last single byte is not a number and is skipped.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not Base64.</exception>
+    public static void ReadData(string str, Action<int, int> set)
+    {
+        ArgumentNullException.ThrowIfNull(str);
+        ArgumentNullException.ThrowIfNull(set);
+        byte[] bytes = ZipCode.FromBase64(str, "number list");
+        for (int i = 0; i + 1 < bytes.Length; i += 2)
+        {
+            set(i / 2, BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(i)));
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using Orvex;
+using SkiaSharp;
+using ZXing;
+
+namespace Zorbit.Tests.QRCodes;
+
+/// <summary>Pictures of QR codes as a camera would see them, and a reader for textures.</summary>
+public static class QRPictures
+{
+    /// <summary>A code lying on a grey table, <paramref name="size"/> pixels wide, centred at (cx, cy) counted from the top left.</summary>
+    public sealed record Placement(float CenterX, float CenterY, float Size, float Degrees = 0f, int Noise = 0);
+
+    /// <summary>The texture's pixels as an upright picture, rows from the top.</summary>
+    public static ScreenImage Upright(Texture2D texture)
+    {
+        int stride = texture.Width * 4;
+        ReadOnlySpan<byte> rows = texture.GetPixelData();
+        byte[] rgba = new byte[rows.Length];
+        for (int y = 0; y < texture.Height; y++)
+        {
+            rows.Slice((texture.Height - 1 - y) * stride, stride).CopyTo(rgba.AsSpan(y * stride, stride));
+        }
+        return new ScreenImage(texture.Width, texture.Height, rgba);
+    }
+
+    /// <summary>A <paramref name="width"/> × <paramref name="height"/> picture with <paramref name="code"/> placed on it, or none.</summary>
+    public static ScreenImage Scene(ScreenImage? code, Placement? where, int width = 640, int height = 480, int seed = 7)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(new SKColor(190, 185, 175));
+            if (code is not null && where is not null)
+            {
+                using SKImage image = SKImage.FromPixelCopy(new SKImageInfo(code.Width, code.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), code.Pixels.ToArray());
+                canvas.Translate(where.CenterX, where.CenterY);
+                canvas.RotateDegrees(where.Degrees);
+                float half = where.Size / 2f;
+                canvas.DrawImage(image, new SKRect(-half, -half, half, half), new SKSamplingOptions(SKFilterMode.Linear));
+            }
+        }
+        byte[] rgba = bitmap.GetPixelSpan().ToArray();
+        if (where is { Noise: > 0 })
+        {
+            var random = new Random(seed);
+            for (int i = 0; i < rgba.Length; i++)
+            {
+                if (i % 4 != 3)
+                {
+                    rgba[i] = (byte)Math.Clamp(rgba[i] + random.Next(-where.Noise, where.Noise + 1), 0, 255);
+                }
+            }
+        }
+        return new ScreenImage(width, height, rgba);
+    }
+
+    /// <summary>Writes <paramref name="picture"/> as the PNG file <paramref name="path"/>.</summary>
+    public static void Save(ScreenImage picture, string path) => File.WriteAllBytes(path, picture.EncodePng());
+
+    /// <summary>The text of the QR code in a texture, read as the scanner reads, or null.</summary>
+    public static string? Read(Texture2D texture)
+    {
+        var reader = new BarcodeReaderGeneric();
+        reader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
+        return reader.Decode(QRLuminance.FromTexturePixels(texture.GetPixelData(), texture.Width, texture.Height))?.Text;
+    }
+}
