@@ -93,6 +93,25 @@ public sealed class LifecycleTests : EngineTest
             engine.RunFrames(1, 0.1f);
         }, ["A.Awake", "A.OnEnable", "A.Start", "A.Update", "A.LateUpdate", "A.OnApplicationFocus(False)", "A.OnApplicationFocus(True)", "A.Update", "A.LateUpdate"]),
 
+        ["overlapping focus holds: focus lost once, and back only when the last hold and the host allow"] = (engine =>
+        {
+            new SceneObject("A").AddComponent<Probe>();
+            engine.RunFrames(1, 0.1f);
+            IDisposable sheet = engine.HoldFocus();
+            IDisposable store = engine.HoldFocus();
+            engine.SetFocus(true);
+            engine.RunFrames(1, 0.1f);
+            sheet.Dispose();
+            sheet.Dispose();
+            engine.RunFrames(1, 0.1f);
+            engine.SetFocus(false);
+            store.Dispose();
+            engine.RunFrames(1, 0.1f);
+            engine.SetFocus(true);
+            engine.RunFrames(1, 0.1f);
+        }, ["A.Awake", "A.OnEnable", "A.Start", "A.Update", "A.LateUpdate", "A.OnApplicationFocus(False)", "A.Update", "A.LateUpdate",
+            "A.Update", "A.LateUpdate", "A.Update", "A.LateUpdate", "A.OnApplicationFocus(True)", "A.Update", "A.LateUpdate"]),
+
         ["object created by Update starts next frame, before its first Update"] = (engine =>
         {
             new SceneObject("Spawner").AddComponent<SpawnOnFirstUpdate>();

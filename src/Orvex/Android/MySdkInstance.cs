@@ -182,14 +182,13 @@ public sealed class MySdkInstance : EmulatedJavaObject
             Log("toAppShop: an ad covers the screen, the store does not open");
             return;
         }
-        Engine engine = Engine.Require();
-        engine.SetFocus(false);
+        IDisposable focus = Engine.Require().HoldFocus();
         Network.FullScreen.Show(new AdShowing
         {
             Title = "App store",
             Accent = new Color(0.85f, 0.85f, 0.85f),
             ClosableBeforeEnd = true,
-            Closed = _ => engine.SetFocus(true),
+            Closed = _ => focus.Dispose(),
         });
         Log("toAppShop: the store page is open");
     });

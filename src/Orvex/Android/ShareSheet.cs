@@ -29,6 +29,7 @@ public sealed class ShareSheet
     readonly ShareSheetView _view;
     readonly Texture2D? _preview;
     readonly List<Graphic> _hits = new();
+    IDisposable? _focus;
     Graphic? _pressed;
 
     ShareSheet(AndroidIntent intent, string title)
@@ -91,10 +92,7 @@ public sealed class ShareSheet
     {
         var sheet = new ShareSheet(intent, title ?? DefaultTitle);
         s_open.Add(sheet);
-        if (s_open.Count == 1)
-        {
-            sheet._view.Root.Engine.SetFocus(false);
-        }
+        sheet._focus = sheet._view.Root.Engine.HoldFocus();
         return sheet;
     }
 
@@ -104,7 +102,6 @@ public sealed class ShareSheet
         {
             return;
         }
-        Engine engine = _view.Root.Engine;
         if (EngineObject.Exists(_view.Root))
         {
             EngineObject.Destroy(_view.Root);
@@ -113,10 +110,7 @@ public sealed class ShareSheet
         {
             EngineObject.Destroy(_preview);
         }
-        if (s_open.Count == 0)
-        {
-            engine.SetFocus(true);
-        }
+        _focus?.Dispose();
     }
 
     /// <summary>A press remembers what it went down on; the release over the same thing acts on it.</summary>

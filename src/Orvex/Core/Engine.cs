@@ -24,6 +24,8 @@ public sealed class Engine : IDisposable
     readonly IFrameRenderer? _renderer;
     readonly List<bool> _focusNotices = new();
     bool _lastReportedFocus;
+    bool _hostFocus;
+    int _focusHolds;
     bool _quitRequested;
     bool _inFrame;
     readonly bool _settleBackgroundWork;
@@ -49,6 +51,7 @@ public sealed class Engine : IDisposable
         _renderer = options.Renderer;
         IsFocused = Settings.StartsFocused;
         _lastReportedFocus = IsFocused;
+        _hostFocus = IsFocused;
 
         TimeState = new TimeState(Clock, options.MaximumDeltaTime);
         Input = new InputState();
@@ -191,14 +194,50 @@ public sealed class Engine : IDisposable
     /// Reports that the application gained or lost focus. Behaviours receive OnApplicationFocus at the start
     /// of the next frame; losing focus also saves the stored settings.
     /// </summary>
+    /// <remarks>While <see cref="HoldFocus"/> holds, the game stays without focus whatever the host reports.</remarks>
     public void SetFocus(bool hasFocus)
     {
+        _hostFocus = hasFocus;
+        ReportFocus();
+    }
+
+    /// <summary>
+    /// Takes the focus from the game while something of the device covers it (a system sheet, a store page), as a
+    /// phone does; the game gets it back once every hold is disposed and the host has focus. Holds may overlap.
+    /// </summary>
+    /// <returns>The hold; disposing it again does nothing.</returns>
+    public IDisposable HoldFocus()
+    {
+        _focusHolds++;
+        ReportFocus();
+        return new FocusHold(this);
+    }
+
+    void ReportFocus()
+    {
+        bool hasFocus = _hostFocus && _focusHolds == 0;
         if (hasFocus == _lastReportedFocus)
         {
             return;
         }
         _lastReportedFocus = hasFocus;
         _focusNotices.Add(hasFocus);
+    }
+
+    sealed class FocusHold(Engine engine) : IDisposable
+    {
+        bool _released;
+
+        public void Dispose()
+        {
+            if (_released)
+            {
+                return;
+            }
+            _released = true;
+            engine._focusHolds--;
+            engine.ReportFocus();
+        }
     }
 
     internal void RequestQuit() => _quitRequested = true;
