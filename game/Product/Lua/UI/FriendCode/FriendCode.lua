@@ -26,12 +26,11 @@ function FriendCode:OnInit(controller)
 end
 
 function FriendCode:OnOpenBase()
-  local id = Player.id()
-  self.code.Texture = QRCode.BuildText(id)
-  self.codeText.Value = id
+  self.id = Player.id()
+  self.code.Texture = QRCode.BuildText(self.id)
   self:showCode()
   Window.showIn(self, "FriendCode")
-  Log.Info("Friend code {0} shown", id)
+  Log.Info("Friend code {0} shown", self.id)
 end
 
 function FriendCode:OnBaseClose()
@@ -58,7 +57,7 @@ function FriendCode:showCode()
   self.scanning = false
   self.camera:SetActive(false)
   self.code.SceneObject:SetActive(true)
-  self.codeText.SceneObject:SetActive(true)
+  self.codeText.Value = self.id
   self.hint.Value = ShowHint
   self.scanLabel.Value = "Scan"
 end
@@ -76,8 +75,8 @@ function FriendCode:startScan()
   end
   self.scanning = true
   self.code.SceneObject:SetActive(false)
-  self.codeText.SceneObject:SetActive(false)
   self.camera:SetActive(true)
+  self.codeText.Value = "Scanning..."
   self.hint.Value = ScanHint
   self.scanLabel.Value = "My code"
   Log.Info("Scanning for a friend's code")
