@@ -32,12 +32,12 @@ public sealed partial class SampleExtrasTests : IDisposable
             400     tap 346 599     # Friend code
             460     tap 137 637     # Scan
             """);
-        string adShot = Shot("ad"), backShot = Shot("back"), sheetShot = Shot("sheet"), codeShot = Shot("code"), scanShot = Shot("scan");
+        string menuShot = Shot("menu"), adShot = Shot("ad"), backShot = Shot("back"), sheetShot = Shot("sheet"), codeShot = Shot("code"), scanShot = Shot("scan");
 
         SampleGameRun run = SampleGameRun.Play(
             "--headless", "--platform", "android", "--product", SampleGameRun.ProductFolder(), "--device", Path.Combine(_root, "device"),
             "--frames", "600", "--fixed-dt", "0.0166667", "--input", input, "--outbox", outbox, "--rear-camera", "image:" + camera,
-            "--screenshot", adShot + "@170", "--screenshot", backShot + "@230", "--screenshot", sheetShot + "@300",
+            "--screenshot", menuShot + "@140", "--screenshot", adShot + "@170", "--screenshot", backShot + "@230", "--screenshot", sheetShot + "@300",
             "--screenshot", codeShot + "@440", "--screenshot", scanShot + "@490");
 
         Assert.Equal(0, run.ExitCode);
@@ -46,7 +46,7 @@ public sealed partial class SampleExtrasTests : IDisposable
         List<string> infos = run.Infos;
         string playerCode = ShownCode().Match(Assert.Single(infos, l => ShownCode().IsMatch(l))).Groups[1].Value;
         string[] expected = [
-            "Stars: 0", "Main menu opened", "Reward video asked for", "Star earned, 1 in all", "Toast Toast1: You got a free star!",
+            "Main menu opened", "Reward video asked for", "Star earned, 1 in all", "Toast Toast1: You got a free star!",
             "Share came back with 1", "Toast Toast2: Thanks for sharing!",
             $"Friend code {playerCode} shown", "Scanning for a friend's code", $"Scanned code: {FriendsCode}",
             $"Toast Toast3: Scanned: {FriendsCode}", "Friend code closed"];
@@ -81,12 +81,16 @@ public sealed partial class SampleExtrasTests : IDisposable
         Assert.True(IsTable(scan.GetPixel(104, 356)), $"{scan.GetPixel(104, 356)}");
         Assert.Equal(FriendsCode, ZipCode.Decode(ReadQR(scan, new SKRectI(60, 190, 390, 520))));
 
-        // The phone keeps the star for the next start of the game.
+        // The phone keeps the star for the next start of the game: the corner shows the count it showed after the video.
+        string restartShot = Shot("restart");
         SampleGameRun again = SampleGameRun.Play(
             "--headless", "--platform", "android", "--product", SampleGameRun.ProductFolder(), "--device", Path.Combine(_root, "device"),
-            "--frames", "60", "--fixed-dt", "0.0166667");
+            "--frames", "60", "--fixed-dt", "0.0166667", "--screenshot", restartShot + "@60");
         Assert.Equal(0, again.ExitCode);
-        Assert.Contains("Stars: 1", again.Infos);
+        using SKBitmap menu = SKBitmap.Decode(menuShot);
+        using SKBitmap restart = SKBitmap.Decode(restartShot);
+        Assert.NotEqual(StarCount(menu), StarCount(back));
+        Assert.Equal(StarCount(back), StarCount(restart));
     }
 
     [Fact]
@@ -131,6 +135,20 @@ public sealed partial class SampleExtrasTests : IDisposable
             code.AsSpan(y * size * 4, size * 4).CopyTo(rgba.AsSpan(((top + y) * width + left) * 4));
         }
         return new ScreenImage(width, height, rgba);
+    }
+
+    /// <summary>The pixels of the star count in the corner of the menu.</summary>
+    static string StarCount(SKBitmap screen)
+    {
+        var pixels = new System.Text.StringBuilder();
+        for (int y = 25; y < 68; y++)
+        {
+            for (int x = 375; x < 425; x++)
+            {
+                pixels.Append(screen.GetPixel(x, y).ToString());
+            }
+        }
+        return pixels.ToString();
     }
 
     /// <summary>The text of the QR code in <paramref name="area"/> of the screenshot.</summary>

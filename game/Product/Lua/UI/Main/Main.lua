@@ -38,7 +38,6 @@ function Main:OnInit(controller)
   end)
   self.shareCell:SetActive(canShare())
   self:showStars()
-  Log.Info("Stars: {0}", Player.stars())
 end
 
 function Main:OnOpenBase()
