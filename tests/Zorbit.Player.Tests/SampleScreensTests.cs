@@ -14,18 +14,6 @@ public sealed class SampleScreensTests : IDisposable
     readonly string _root = Directory.CreateTempSubdirectory("zorbit-sample-screens-").FullName;
     readonly List<string> _lines = new();
 
-    static string ProductFolder()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Zorbit.slnx")))
-            {
-                return Path.Combine(folder.FullName, "game", "Product");
-            }
-        }
-        throw new DirectoryNotFoundException("The repository holding Zorbit.slnx was not found above " + AppContext.BaseDirectory);
-    }
-
     void Record(string message, string stackTrace, LogType type)
     {
         lock (_lines)
@@ -50,7 +38,7 @@ public sealed class SampleScreensTests : IDisposable
         string confirmShot = Path.Combine(_root, "confirm.png");
         var command = new PlayerCommand();
         System.CommandLine.ParseResult parse = command.Parse([
-            "--headless", "--platform", "windows", "--product", ProductFolder(), "--device", Path.Combine(_root, "device"),
+            "--headless", "--platform", "windows", "--product", SampleGameRun.ProductFolder(), "--device", Path.Combine(_root, "device"),
             "--frames", "900", "--fixed-dt", "0.0166667", "--input", input,
             "--screenshot", settingsShot + "@380", "--screenshot", confirmShot + "@580"]);
         Assert.Empty(parse.Errors);

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Zorbit.Player.Tests;
+
+/// <summary>
+/// One run of the player in a process of its own, with what it printed. The shell's scripts and modules live
+/// as long as their process, so runs in the test process would hand their state (Lua modules, counters) to
+/// the runs after them; a process per run starts every game as a phone does.
+/// </summary>
+internal sealed partial class SampleGameRun
+{
+    // A hung game must not hang the test run; a whole run takes a few seconds.
+    static readonly TimeSpan s_limit = TimeSpan.FromMinutes(2);
+
+    SampleGameRun(int exitCode, string output, string errors)
+    {
+        ExitCode = exitCode;
+        Output = output;
+        Errors = errors.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)).ToList();
+        Infos = output.Split('\n').Select(l => LogLine().Match(l.TrimEnd('\r'))).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
+    }
+
+    /// <summary>The player's exit code.</summary>
+    public int ExitCode { get; }
+
+    /// <summary>Everything the player printed to its standard output.</summary>
+    public string Output { get; }
+
+    /// <summary>The first lines of the errors reported on the console.</summary>
+    public IReadOnlyList<string> Errors { get; }
+
+    /// <summary>The messages of the game's log lines, without their time stamps, in order.</summary>
+    public List<string> Infos { get; }
+
+    /// <summary>The sample game's product folder in this repository.</summary>
+    public static string ProductFolder()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Zorbit.slnx")))
+            {
+                return Path.Combine(folder.FullName, "game", "Product");
+            }
+        }
+        throw new DirectoryNotFoundException("The repository holding Zorbit.slnx was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Plays the player built beside the tests with <paramref name="arguments"/> and waits for it to end.</summary>
+    public static SampleGameRun Play(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zorbit.Player.dll"));
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException("The player's process did not start.");
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(s_limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The player did not end within {s_limit}: {string.Join(' ', arguments)}");
+        }
+        return new SampleGameRun(process.ExitCode, output.Result, errors.Result);
+    }
+
+    // "[HH:mm:ss.ffff]message", the form of the shell's log lines.
+    [GeneratedRegex(@"^\[\d\d:\d\d:\d\d\.\d+\](.*)$")]
+    private static partial Regex LogLine();
+}
