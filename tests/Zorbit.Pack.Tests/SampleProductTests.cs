@@ -32,9 +32,10 @@ public sealed class SampleProductTests : PackTest
         });
 
         Assert.Equal([
-            "Art/Box.svg", "Art/Button.svg", "Art/Check.svg", "Art/Fill.svg", "Art/Knob.svg", "Art/Panel.svg", "Art/Star.svg", "Art/Track.svg",
+            "Art/Box.svg", "Art/Button.svg", "Art/Card.svg", "Art/Check.svg", "Art/Code.svg", "Art/Fill.svg", "Art/Finder.svg", "Art/FreeStar.svg",
+            "Art/Knob.svg", "Art/Panel.svg", "Art/Round.svg", "Art/Share.svg", "Art/Star.svg", "Art/Track.svg",
             "Audio/click.wav", "Audio/music.wav", "Fonts/Inter.font", "Scenes/Main.scene",
-            "UI/Common.atlas", "UI/Confirm.uitpl", "UI/Main.uitpl", "UI/Settings.uitpl", "UI/Toast.uitpl",
+            "UI/Common.atlas", "UI/Confirm.uitpl", "UI/FriendCode.uitpl", "UI/Main.uitpl", "UI/Settings.uitpl", "UI/Toast.uitpl",
         ], result.Built.Order(StringComparer.Ordinal));
         Assert.True(File.Exists(Path.Combine(output, "Lua/Init.lua.bytes")));
         Assert.True(File.Exists(Path.Combine(output, "Lua/Game.lua.bytes")));
