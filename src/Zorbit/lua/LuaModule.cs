@@ -26,6 +26,7 @@ public sealed class LuaModule : IModuleInitable
     static LuaModule? s_instance;
 
     readonly LuaEnvironment _luaEnv;
+    readonly Engine? _engine = Engine.Current;
     readonly Dictionary<string, object?> _importCache = new(StringComparer.Ordinal);
     readonly LuaHostFunction _require;
 
@@ -37,8 +38,27 @@ public sealed class LuaModule : IModuleInitable
         _require = Require;
     }
 
-    /// <summary>The module, created with its Lua environment the first time it is asked for.</summary>
-    public static LuaModule Instance => s_instance ??= new LuaModule();
+    /// <summary>
+    /// The module, created with its Lua environment the first time it is asked for. It belongs to the engine
+    /// that runs then: a host that plays again in the same process with a new engine gets a new environment,
+    /// without the last run's scripts and tables.
+    /// </summary>
+    public static LuaModule Instance
+    {
+        get
+        {
+            LuaModule? module = s_instance;
+            if (module is not null && ReferenceEquals(module._engine, Engine.Current))
+            {
+                return module;
+            }
+            if (module is not null)
+            {
+                ResetInstance();
+            }
+            return s_instance = new LuaModule();
+        }
+    }
 
     /// <summary>
     /// Whether imports are kept in the import cache (true at start). Turned off, every import runs its script
