@@ -76,85 +76,34 @@ public sealed record ApplicationSettings
         string root = Path.GetFullPath(deviceRoot).Replace('\\', '/').TrimEnd('/');
         string deviceId = DeviceId(platform, root);
         string desktop = $"{Environment.MachineName} ({RuntimeInformation.OSDescription})";
-        switch (platform)
+        ApplicationSettings Profile(string data, string streamingAssets, string persistent, string temporary, string model) => new()
         {
-            case DevicePlatform.Editor:
-                return new ApplicationSettings
-                {
-                    Platform = platform,
-                    IsDevelopmentBuild = true,
-                    ProductName = productName,
-                    Identifier = identifier,
-                    DataPath = $"{root}/Assets",
-                    StreamingAssetsPath = $"{root}/Assets/StreamingAssets",
-                    PersistentDataPath = $"{root}/PersistentData/{identifier}",
-                    TemporaryCachePath = $"{root}/Temp/{identifier}",
-                    OutboxPath = $"{root}/Outbox",
-                    DeviceModel = desktop,
-                    DeviceUniqueIdentifier = deviceId,
-                };
-            case DevicePlatform.Android:
-                string package = $"{root}/data/app/{identifier}/base.apk";
-                return new ApplicationSettings
-                {
-                    Platform = platform,
-                    ProductName = productName,
-                    Identifier = identifier,
-                    DataPath = package,
-                    StreamingAssetsPath = $"jar:file://{package}!/assets",
-                    PersistentDataPath = $"{root}/storage/emulated/0/Android/data/{identifier}/files",
-                    TemporaryCachePath = $"{root}/storage/emulated/0/Android/data/{identifier}/cache",
-                    OutboxPath = $"{root}/Outbox",
-                    DeviceModel = "Orvex Virtual Phone",
-                    DeviceUniqueIdentifier = deviceId,
-                };
-            case DevicePlatform.Windows:
-                return new ApplicationSettings
-                {
-                    Platform = platform,
-                    HostOS = DesktopOS.Windows,
-                    ProductName = productName,
-                    Identifier = identifier,
-                    DataPath = $"{root}/{productName}_Data",
-                    StreamingAssetsPath = $"{root}/{productName}_Data/StreamingAssets",
-                    PersistentDataPath = $"{root}/AppData/LocalLow/{identifier}",
-                    TemporaryCachePath = $"{root}/AppData/Local/Temp/{identifier}",
-                    OutboxPath = $"{root}/Outbox",
-                    DeviceModel = desktop,
-                    DeviceUniqueIdentifier = deviceId,
-                };
-            case DevicePlatform.MacOS:
-                return new ApplicationSettings
-                {
-                    Platform = platform,
-                    HostOS = DesktopOS.MacOS,
-                    ProductName = productName,
-                    Identifier = identifier,
-                    DataPath = $"{root}/{productName}.app/Contents",
-                    StreamingAssetsPath = $"{root}/{productName}.app/Contents/Resources/Data/StreamingAssets",
-                    PersistentDataPath = $"{root}/Library/Application Support/{identifier}",
-                    TemporaryCachePath = $"{root}/Library/Caches/{identifier}",
-                    OutboxPath = $"{root}/Outbox",
-                    DeviceModel = desktop,
-                    DeviceUniqueIdentifier = deviceId,
-                };
-            case DevicePlatform.iOS:
-                return new ApplicationSettings
-                {
-                    Platform = platform,
-                    ProductName = productName,
-                    Identifier = identifier,
-                    DataPath = $"{root}/{productName}.app/Data",
-                    StreamingAssetsPath = $"{root}/{productName}.app/Data/Raw",
-                    PersistentDataPath = $"{root}/Documents",
-                    TemporaryCachePath = $"{root}/Library/Caches",
-                    OutboxPath = $"{root}/Outbox",
-                    DeviceModel = "Orvex Virtual iPhone",
-                    DeviceUniqueIdentifier = deviceId,
-                };
-            default:
-                throw new ArgumentOutOfRangeException(nameof(platform), platform, "Unknown device platform.");
-        }
+            Platform = platform,
+            ProductName = productName,
+            Identifier = identifier,
+            DataPath = data,
+            StreamingAssetsPath = streamingAssets,
+            PersistentDataPath = persistent,
+            TemporaryCachePath = temporary,
+            OutboxPath = $"{root}/Outbox",
+            DeviceModel = model,
+            DeviceUniqueIdentifier = deviceId,
+        };
+        string package = $"{root}/data/app/{identifier}/base.apk";
+        return platform switch
+        {
+            DevicePlatform.Editor => Profile($"{root}/Assets", $"{root}/Assets/StreamingAssets",
+                $"{root}/PersistentData/{identifier}", $"{root}/Temp/{identifier}", desktop) with { IsDevelopmentBuild = true },
+            DevicePlatform.Android => Profile(package, $"jar:file://{package}!/assets",
+                $"{root}/storage/emulated/0/Android/data/{identifier}/files", $"{root}/storage/emulated/0/Android/data/{identifier}/cache", "Orvex Virtual Phone"),
+            DevicePlatform.Windows => Profile($"{root}/{productName}_Data", $"{root}/{productName}_Data/StreamingAssets",
+                $"{root}/AppData/LocalLow/{identifier}", $"{root}/AppData/Local/Temp/{identifier}", desktop) with { HostOS = DesktopOS.Windows },
+            DevicePlatform.MacOS => Profile($"{root}/{productName}.app/Contents", $"{root}/{productName}.app/Contents/Resources/Data/StreamingAssets",
+                $"{root}/Library/Application Support/{identifier}", $"{root}/Library/Caches/{identifier}", desktop) with { HostOS = DesktopOS.MacOS },
+            DevicePlatform.iOS => Profile($"{root}/{productName}.app/Data", $"{root}/{productName}.app/Data/Raw",
+                $"{root}/Documents", $"{root}/Library/Caches", "Orvex Virtual iPhone"),
+            _ => throw new ArgumentOutOfRangeException(nameof(platform), platform, "Unknown device platform."),
+        };
     }
 
     static string DeviceId(DevicePlatform platform, string root)

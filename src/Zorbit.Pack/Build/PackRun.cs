@@ -15,6 +15,7 @@ internal sealed class PackRun
     readonly List<PackError> _errors = new();
     readonly Dictionary<string, AssetPlan> _plans = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, ShaderSpec> _shaders = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, IReadOnlyCollection<string>> _sprites = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _npmHashes = new(StringComparer.Ordinal);
     IReadOnlyDictionary<string, string> _hashes = new Dictionary<string, string>();
     ProductSources _sources = null!;
@@ -371,7 +372,8 @@ internal sealed class PackRun
     }
 
     IReadOnlyCollection<string> SpritesOf(SourceFile atlas) =>
-        AtlasSpec.Read(atlas.Path, File.ReadAllText(atlas.FullPath), _sources).Sprites.Select(static s => s.Name).ToHashSet(StringComparer.Ordinal);
+        _sprites.GetOrAdd(atlas.Path, static (_, run) => AtlasSpec.Read(run.file.Path, File.ReadAllText(run.file.FullPath), run.sources)
+            .Sprites.Select(static s => s.Name).ToHashSet(StringComparer.Ordinal), (file: atlas, sources: _sources));
 
     ShaderSpec ShaderOf(SourceFile source) =>
         _shaders.GetOrAdd(source.Path, static (_, file) => ShaderSpec.Read(file.Path, File.ReadAllText(file.FullPath)), source);

@@ -90,12 +90,7 @@ public partial class UIModule
     /// <summary>The window load: the bridge's load, then placement, controller and the init procedure.</summary>
     IEnumerator LoadUIAssetBundle(UILoadState state, ZCallback? callback)
     {
-        if (state.UIResourceLoader is { } previous)
-        {
-            state.UIResourceLoader = null;
-            previous.Release(true);
-            Log.Info("Release UI ResourceLoader: {0}", previous.Url);
-        }
+        ReleaseUIResourceLoader(state);
         LoadingUICount++;
         // The count follows the load even when a hook raises or the task is stopped.
         try
@@ -127,12 +122,7 @@ public partial class UIModule
     {
         try
         {
-            if (state.UIResourceLoader is { } previous)
-            {
-                state.UIResourceLoader = null;
-                previous.Release(true);
-                Log.Info("Release UI ResourceLoader: {0}", previous.Url);
-            }
+            ReleaseUIResourceLoader(state);
             var request = new UILoadRequest();
             yield return ZResourceModule.Instance.StartTask(UiBridge.LoadUIAsset(state, request));
             SceneObject? window = DeliveredWindow(state, request);
@@ -167,6 +157,17 @@ public partial class UIModule
         finally
         {
             LoadingUICount--;
+        }
+    }
+
+    /// <summary>Gives back the loader of the window's earlier load, before it is loaded again.</summary>
+    static void ReleaseUIResourceLoader(UILoadState state)
+    {
+        if (state.UIResourceLoader is { } previous)
+        {
+            state.UIResourceLoader = null;
+            previous.Release(true);
+            Log.Info("Release UI ResourceLoader: {0}", previous.Url);
         }
     }
 
