@@ -7,8 +7,9 @@ namespace Zorbit.Pack;
 internal readonly record struct Embedded(byte[]? Drawing, SKSizeI? Picture);
 
 /// <summary>
-/// Opens the content of <c>data:[type][;base64],payload</c> links. A payload that is neither a picture the
-/// image decoder reads nor XML is refused, as is one that is not valid base64 or percent-encoding.
+/// Opens the content of <c>data:[type][;base64],content</c> links as the drawing library reads them: the
+/// type image/svg+xml is a drawing, any other a picture; base64 content is decoded, other content is taken
+/// as it is written. Content that the library would not read (and would draw as a grey box) is refused.
 /// </summary>
 internal static class EmbeddedData
 {
@@ -22,19 +23,26 @@ internal static class EmbeddedData
         }
         string[] header = link[5..comma].Split(';', StringSplitOptions.TrimEntries);
         bool base64 = header.Skip(1).Any(static p => p.Equals("base64", StringComparison.OrdinalIgnoreCase));
-        byte[] payload = base64 ? FromBase64(link.AsSpan(comma + 1)) : FromPercents(link.AsSpan(comma + 1));
+        string content = link[(comma + 1)..];
+        byte[] payload = base64 ? FromBase64(content) : Encoding.UTF8.GetBytes(content);
+        if (header[0].Equals("image/svg+xml", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!drawingAllowed)
+            {
+                throw new FormatException($"the embedded drawing holds drawings {SvgCheck.MaxEmbedding + 1} deep; drawings embed others at most {SvgCheck.MaxEmbedding} deep");
+            }
+            if (!base64 && !content.TrimStart().StartsWith('<') && content.Contains('%'))
+            {
+                throw new FormatException("the embedded drawing is percent-encoded, which is not decoded; embed it as base64 (data:image/svg+xml;base64,...) or as plain text");
+            }
+            return new Embedded(payload, null);
+        }
         if (SizeOfPicture(payload) is { } size)
         {
             return new Embedded(null, size);
         }
-        if (header[0].Equals("image/svg+xml", StringComparison.OrdinalIgnoreCase) || LooksLikeXml(payload))
-        {
-            return drawingAllowed
-                ? new Embedded(payload, null)
-                : throw new FormatException($"the embedded drawing holds drawings {SvgCheck.MaxEmbedding + 1} deep; drawings embed others at most {SvgCheck.MaxEmbedding} deep");
-        }
         string type = header[0].Length == 0 ? "no type" : $"the type '{header[0]}'";
-        throw new FormatException($"the embedded data ({type}, {payload.Length} bytes) is neither a picture that can be decoded nor an SVG drawing");
+        throw new FormatException($"the embedded data ({type}, {payload.Length} bytes) is no picture that can be decoded; a drawing takes the type image/svg+xml");
     }
 
     /// <summary>The size a picture's header declares, without decoding its pixels; null when it is no picture.</summary>
@@ -49,52 +57,16 @@ internal static class EmbeddedData
         return codec is null ? null : new SKSizeI(codec.Info.Width, codec.Info.Height);
     }
 
-    static bool LooksLikeXml(byte[] payload)
+    static byte[] FromBase64(string content)
     {
-        ReadOnlySpan<byte> text = payload.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? payload.AsSpan(3) : payload;
-        return text.TrimStart(" \t\r\n"u8).StartsWith("<"u8);
-    }
-
-    static byte[] FromBase64(ReadOnlySpan<char> text)
-    {
-        string written = text.ToString();
         try
         {
             // White space between the characters is allowed, as in any base64 text.
-            return Convert.FromBase64String(written.Contains('%') ? Uri.UnescapeDataString(written) : written);
+            return Convert.FromBase64String(content);
         }
         catch (FormatException)
         {
-            throw new FormatException($"the embedded data is marked base64 but is not valid base64 ({written.Length} characters)");
+            throw new FormatException($"the embedded data is marked base64 but is not valid base64 ({content.Length} characters)");
         }
-    }
-
-    /// <summary>Percent-escapes as bytes, every other character as its UTF-8.</summary>
-    static byte[] FromPercents(ReadOnlySpan<char> text)
-    {
-        var bytes = new List<byte>(text.Length);
-        Span<byte> utf8 = stackalloc byte[4];
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (text[i] == '%')
-            {
-                if (i + 2 >= text.Length || !byte.TryParse(text.Slice(i + 1, 2), System.Globalization.NumberStyles.HexNumber, null, out byte value))
-                {
-                    string escape = text.Slice(i, Math.Min(3, text.Length - i)).ToString();
-                    throw new FormatException($"the embedded data holds '{escape}', which is no percent escape (%XX)");
-                }
-                bytes.Add(value);
-                i += 2;
-                continue;
-            }
-            int length = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? 2 : 1;
-            int written = Encoding.UTF8.GetBytes(text.Slice(i, length), utf8);
-            for (int b = 0; b < written; b++)
-            {
-                bytes.Add(utf8[b]);
-            }
-            i += length - 1;
-        }
-        return bytes.ToArray();
     }
 }
