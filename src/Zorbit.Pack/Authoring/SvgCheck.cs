@@ -37,14 +37,7 @@ internal sealed class SvgCheck
     }
 
     /// <summary>Checks the drawing <paramref name="file"/> (product path) of <paramref name="bytes"/>; a fault raises a <see cref="SourceFault"/>.</summary>
-    public static void Run(string file, byte[] bytes)
-    {
-        Drawn drawn = new SvgCheck(file, 0).Read(bytes);
-        if (drawn.Depth > MaxDepth)
-        {
-            throw new SourceFault(new PackError(file, 0, 0, DepthMessage(drawn.Depth)));
-        }
-    }
+    public static void Run(string file, byte[] bytes) => new SvgCheck(file, 0).Read(bytes);
 
     /// <summary>What one document draws: its elements as drawn, and how deep they nest as drawn.</summary>
     readonly record struct Drawn(long Elements, int Depth);
@@ -90,7 +83,7 @@ internal sealed class SvgCheck
         int line = _lines.LineNumber, column = _lines.LinePosition;
         if (_open.Count >= MaxDepth)
         {
-            throw Fault(line, column, DepthMessage(_open.Count + 1));
+            throw Fault(line, column, DepthMessage);
         }
         int index = _elements.Count;
         _elements.Add(new Element(_open.Count > 0 ? _open[^1] : -1, 1, 1, line, column));
@@ -198,15 +191,20 @@ internal sealed class SvgCheck
         }
     }
 
+    /// <summary>The elements and depth of a drawing without references: each element once, as deep as it stands plus what it embeds.</summary>
     Drawn PlainTotal()
     {
         int depth = 0;
-        var depths = new int[_elements.Count];
+        var levels = new int[_elements.Count];
         for (int i = 0; i < _elements.Count; i++)
         {
             Element e = _elements[i];
-            depths[i] = (e.Parent < 0 ? 0 : depths[e.Parent]) + 1;
-            depth = Math.Max(depth, depths[i] - 1 + e.OwnDepth);
+            levels[i] = (e.Parent < 0 ? 0 : levels[e.Parent]) + 1;
+            depth = Math.Max(depth, levels[i] - 1 + e.OwnDepth);
+            if (depth > MaxDepth)
+            {
+                throw Fault(e.Line, e.Column, DepthMessage);
+            }
         }
         return new Drawn(_own, depth);
     }
@@ -278,7 +276,7 @@ internal sealed class SvgCheck
         if ((tooDeep ?? tooBig) is int over)
         {
             Element at = _elements[over];
-            throw Fault(at.Line, at.Column, tooDeep is null ? ElementsMessage : DepthMessage(MaxDepth + 1));
+            throw Fault(at.Line, at.Column, tooDeep is null ? ElementsMessage : DepthMessage);
         }
         return new Drawn(elements[0], depths[0]);
     }
@@ -299,8 +297,8 @@ internal sealed class SvgCheck
     static string ElementsMessage =>
         $"the drawing draws more than {MaxElements} elements, counting every <use> and url(#id) reference as drawn again and embedded drawings in full; simplify it";
 
-    static string DepthMessage(int depth) =>
-        $"the drawing nests elements {(depth > MaxDepth ? "more than " + MaxDepth : depth.ToString())} deep, counting through <use> and url(#id) references and embedded drawings; at most {MaxDepth}";
+    static string DepthMessage =>
+        $"the drawing nests elements more than {MaxDepth} deep, counting through <use> and url(#id) references and into embedded drawings; flatten it";
 
     static string Shorten(string target) => target.Length <= 80 ? target : target[..80] + "…";
 
