@@ -114,6 +114,9 @@ public sealed class HostileSourceTests : PackTest
         { "svg with 100001 elements", "Art/A.svg:" + Drawing(string.Concat(Enumerable.Repeat("<rect/>", SvgCheck.MaxElements))), 1, 700_099, $"draws more than {SvgCheck.MaxElements} elements" },
         { "svg <use> of its own group", "Art/A.svg:" + Drawing("<g id=\"a\"><rect/><use xlink:href=\"#a\"/></g>"), 1, 127, "the reference to '#a' leads back into itself" },
         { "svg reference loop through a parent", "Art/A.svg:" + Drawing("<use xlink:href=\"#in\"/><g id=\"out\"><g id=\"in\"><use xlink:href=\"#out\"/></g></g>"), 1, 156, "the reference to '#out' leads back into itself" },
+        { "svg style blocks nested 10000 deep", "Art/A.svg:" + Drawing("<style>" + string.Concat(Enumerable.Repeat("@media screen{", 10_000)) + "rect{fill:red}" + new string('}', 10_000) + "</style>"), 1, 112, $"brackets nest more than {SvgCheck.MaxDepth} deep" },
+        { "svg style value nested 10000 deep", "Art/A.svg:" + Drawing("<rect style=\"fill:" + string.Concat(Enumerable.Repeat("calc(", 10_000)) + "\"/>"), 1, 111, "brackets nest more than" },
+        { "svg style rules matched 10^7 times", "Art/A.svg:" + Drawing("<style>" + string.Concat(Enumerable.Repeat("rect.a{fill:red}", 10_000)) + "</style>" + string.Concat(Enumerable.Repeat("<rect class=\"a\"/>", 998))), 1, 106, "hold 10000 rules for 1000 elements, 10000000 matches" },
         { "svg pattern filling itself", "Art/A.svg:" + Drawing("<pattern id=\"p\"><rect fill=\"url(#p)\"/></pattern>"), 1, 127, "the reference to '#p' leads back" },
     };
 
@@ -139,10 +142,12 @@ public sealed class HostileSourceTests : PackTest
             .Write("UI/Rows.uitpl", "children:\n  - &row {name: r, children: [{name: c}, {name: c}, {name: c}]}\n" + string.Concat(Enumerable.Repeat("  - *row\n", 9)))
             .Write("Art/Deep.svg", Drawing(string.Concat(Enumerable.Repeat("<g>", SvgCheck.MaxDepth - 2)) + "<rect width=\"4\" height=\"4\"/>" + string.Concat(Enumerable.Repeat("</g>", SvgCheck.MaxDepth - 2))))
             .Write("Art/Chain.svg", UseChain((SvgCheck.MaxDepth - 3) / 2))
-            .Write("Art/Nested.svg", NestedToTheLimit());
+            .Write("Art/Nested.svg", NestedToTheLimit())
+            .Write("Art/Styled.svg", Drawing("<style>" + string.Concat(Enumerable.Repeat("@media screen{", SvgCheck.MaxDepth - 1)) + "rect{fill:red}" + new string('}', SvgCheck.MaxDepth - 1) + "</style>"
+                + "<rect width=\"4\" height=\"4\" style=\"opacity:" + string.Concat(Enumerable.Repeat("calc(", SvgCheck.MaxDepth)) + "1" + new string(')', SvgCheck.MaxDepth) + "\"/>"));
 
         OnSmallStack(() => Product.Pack());
-        RgbaImage[] images = OnSmallStack(() => new[] { "Deep", "Chain", "Nested" }
+        RgbaImage[] images = OnSmallStack(() => new[] { "Deep", "Chain", "Nested", "Styled" }
             .Select(n => ImageDecoder.Decode($"Art/{n}.svg", File.ReadAllBytes(Product.Full($"Art/{n}.svg")))).ToArray());
 
         Assert.All(images, static i => Assert.Equal(255, i.Pixels[3]));

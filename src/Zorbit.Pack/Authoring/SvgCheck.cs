@@ -9,6 +9,8 @@ namespace Zorbit.Pack;
 /// texture size. Elements nest at most <see cref="MaxDepth"/> deep and number at most
 /// <see cref="MaxElements"/>, counted as drawn: through every <c>&lt;use&gt;</c> and <c>url(#id)</c>
 /// reference and into embedded drawings, so that references to references cannot multiply a small file.
+/// Brackets in values and style sheets nest at most <see cref="MaxDepth"/> deep too, and the style
+/// sheets' rules times the elements they are matched against stay within <see cref="MaxStyleChecks"/>.
 /// </summary>
 internal sealed class SvgCheck
 {
@@ -21,6 +23,9 @@ internal sealed class SvgCheck
     /// <summary>How many drawings deep embedded drawings may go below the file's own.</summary>
     public const int MaxEmbedding = 3;
 
+    /// <summary>Every style rule is matched against every element, a fraction of a microsecond each.</summary>
+    public const long MaxStyleChecks = 1_000_000;
+
     readonly string _file;
     readonly int _embedding;
     readonly List<Element> _elements = new();
@@ -29,6 +34,8 @@ internal sealed class SvgCheck
     readonly List<int> _open = new();
     IXmlLineInfo _lines = null!;
     long _own;
+    long _styleRules;
+    (int Line, int Column) _firstStyle;
 
     SvgCheck(string file, int embedding)
     {
@@ -43,7 +50,7 @@ internal sealed class SvgCheck
     readonly record struct Drawn(long Elements, int Depth);
 
     /// <summary>An element: its parent, what it draws of itself (one, or more with an embedded drawing), how deep that goes.</summary>
-    record struct Element(int Parent, long Own, int OwnDepth, int Line, int Column);
+    record struct Element(int Parent, long Own, int OwnDepth, int Line, int Column, bool Style = false);
 
     /// <summary>A link from element <paramref name="From"/> to the element named <paramref name="Id"/>, drawn again where it is used.</summary>
     readonly record struct Reference(int From, string Id, int Line, int Column);
@@ -66,6 +73,10 @@ internal sealed class SvgCheck
                         break;
                     case XmlNodeType.Text or XmlNodeType.CDATA:
                         CheckUrls(reader.Value, _open.Count > 0 ? _open[^1] : -1, references: false);
+                        if (_open.Count > 0 && _elements[_open[^1]].Style)
+                        {
+                            _styleRules += reader.Value.AsSpan().Count('{');
+                        }
                         break;
                 }
             }
@@ -74,6 +85,11 @@ internal sealed class SvgCheck
         {
             (int line, int column) = ex.LineNumber > 0 ? (ex.LineNumber, ex.LinePosition) : (Math.Max(_lines.LineNumber, 1), _lines.LinePosition);
             throw Fault(line, column, $"malformed SVG: {ex.Message}");
+        }
+        if (_styleRules * _elements.Count > MaxStyleChecks)
+        {
+            throw Fault(_firstStyle.Line, _firstStyle.Column,
+                $"the style sheets hold {_styleRules} rules for {_elements.Count} elements, {_styleRules * _elements.Count} matches of a rule to an element; at most {MaxStyleChecks}, so use fewer rules (or style attributes on the elements)");
         }
         return _references.Count == 0 ? PlainTotal() : ExpandedTotal();
     }
@@ -86,7 +102,12 @@ internal sealed class SvgCheck
             throw Fault(line, column, DepthMessage);
         }
         int index = _elements.Count;
-        _elements.Add(new Element(_open.Count > 0 ? _open[^1] : -1, 1, 1, line, column));
+        bool style = reader.LocalName == "style";
+        if (style && _firstStyle == default)
+        {
+            _firstStyle = (line, column);
+        }
+        _elements.Add(new Element(_open.Count > 0 ? _open[^1] : -1, 1, 1, line, column, style));
         CountOwn(1, line, column);
         bool link = reader.LocalName == "a";
         bool empty = reader.IsEmptyElement;
@@ -124,6 +145,7 @@ internal sealed class SvgCheck
         {
             throw Fault(_lines.LineNumber, _lines.LinePosition, "the drawing imports a style sheet; an SVG cannot reach other files");
         }
+        CheckBrackets(text);
         for (int at = text.IndexOf("url(", StringComparison.OrdinalIgnoreCase); at >= 0; at = text.IndexOf("url(", at + 4, StringComparison.OrdinalIgnoreCase))
         {
             int end = text.IndexOf(')', at);
@@ -179,6 +201,27 @@ internal sealed class SvgCheck
         else if (embedded.Picture is { } size)
         {
             ImageDecoder.CheckSize(_file, line, column, size.Width, size.Height, "the embedded picture");
+        }
+    }
+
+    /// <summary>Refuses brackets nested deeper than elements may be: the style parser's work and memory grow with their depth.</summary>
+    void CheckBrackets(string text)
+    {
+        if (text.AsSpan().IndexOfAny("([{") < 0)
+        {
+            return;
+        }
+        int depth = 0;
+        foreach (char c in text)
+        {
+            if (c is '(' or '[' or '{' && ++depth > MaxDepth)
+            {
+                throw Fault(_lines.LineNumber, _lines.LinePosition, $"brackets nest more than {MaxDepth} deep here; a drawing's values and styles nest at most {MaxDepth} deep");
+            }
+            if (c is ')' or ']' or '}' && depth > 0)
+            {
+                depth--;
+            }
         }
     }
 
