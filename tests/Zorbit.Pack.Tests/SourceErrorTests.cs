@@ -19,6 +19,8 @@ public sealed class SourceErrorTests : PackTest
     {
         { "malformed YAML", "UI/Bad.uitpl:children:\n  - name: A\n   rect: {}\n", "UI/Bad.uitpl", 3, "malformed YAML" },
         { "duplicate key", "UI/Bad.uitpl:name: A\nname: B\n", "UI/Bad.uitpl", 2, "Duplicate key" },
+        { "key without a value", "UI/Bad.uitpl:- - - :\n", "UI/Bad.uitpl", 1, "malformed YAML: this key has no value" },
+        { "alias naming no anchor", "UI/Bad.uitpl:name: *nobody\n", "UI/Bad.uitpl", 1, "the alias *nobody names no anchor" },
         { "missing asset", $"UI/Bad.uitpl:{Badge}    icon: !asset Art/Nope.svg\n", "UI/Bad.uitpl", 3, "there is no file 'Art/Nope.svg'" },
         { "misspelled case", $"UI/Bad.uitpl:{Badge}    icon: !asset art/coin.svg\n", "UI/Bad.uitpl", 3, "spelled 'Art/Coin.svg' on disk" },
         { "missing sprite", $"UI/Bad.uitpl:{Badge}    icon: !asset UI/Common.atlas#Star\n", "UI/Bad.uitpl", 3, "has no sprite 'Star'; its sprites are Coin" },

@@ -186,18 +186,18 @@ internal sealed class PackRun
         switch (source.Kind)
         {
             case SourceKind.Template or SourceKind.Scene:
-                YamlNode? root = Yaml.Load(source.Path, File.ReadAllText(source.FullPath));
+                YamlNode? root = Yaml.Load(source.Path, SourceText.Read(source));
                 plan.References = root is null ? new() : References.CollectAssets(source.Path, root);
                 break;
             case SourceKind.Atlas:
-                AtlasSpec atlas = AtlasSpec.Read(source.Path, File.ReadAllText(source.FullPath), _sources);
+                AtlasSpec atlas = AtlasSpec.Read(source.Path, SourceText.Read(source), _sources);
                 plan.Inputs = atlas.Sprites.Select(static s => "product:" + s.Image.Path).Distinct().ToList();
                 break;
             case SourceKind.Font:
-                plan.Inputs = [FontSpec.Read(source.Path, File.ReadAllText(source.FullPath), _sources.Root).InputKey];
+                plan.Inputs = [FontSpec.Read(source.Path, SourceText.Read(source), _sources.Root).InputKey];
                 break;
             case SourceKind.Material:
-                MaterialSpec material = MaterialSpec.Read(source, File.ReadAllText(source.FullPath), _sources, ShaderOf);
+                MaterialSpec material = MaterialSpec.Read(source, SourceText.Read(source), _sources, ShaderOf);
                 plan.Inputs = material.ShaderSource is null ? [] : ["product:" + material.ShaderSource.Path];
                 plan.References = material.Textures.ToList();
                 break;
@@ -372,11 +372,11 @@ internal sealed class PackRun
     }
 
     IReadOnlyCollection<string> SpritesOf(SourceFile atlas) =>
-        _sprites.GetOrAdd(atlas.Path, static (_, run) => AtlasSpec.Read(run.file.Path, File.ReadAllText(run.file.FullPath), run.sources)
+        _sprites.GetOrAdd(atlas.Path, static (_, run) => AtlasSpec.Read(run.file.Path, SourceText.Read(run.file), run.sources)
             .Sprites.Select(static s => s.Name).ToHashSet(StringComparer.Ordinal), (file: atlas, sources: _sources));
 
     ShaderSpec ShaderOf(SourceFile source) =>
-        _shaders.GetOrAdd(source.Path, static (_, file) => ShaderSpec.Read(file.Path, File.ReadAllText(file.FullPath)), source);
+        _shaders.GetOrAdd(source.Path, static (_, file) => ShaderSpec.Read(file.Path, SourceText.Read(file)), source);
 
     void WriteManifest()
     {
