@@ -16,13 +16,27 @@ namespace Zorbit.Player;
 /// </summary>
 internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWriter errors)
 {
-    /// <summary>Plays and returns the exit code: 0 when the run went through, 1 when the game could not start.</summary>
+    /// <summary>Exit code of a run that played but failed: a screenshot was not written, or errors were logged under --fail-on-error.</summary>
+    public const int RunFailed = 2;
+
+    /// <summary>
+    /// Plays and returns the exit code: 0 when the run went through, 1 when the game could not start,
+    /// <see cref="RunFailed"/> when a screenshot could not be written or, with --fail-on-error, the game logged errors.
+    /// </summary>
     public int Execute()
     {
         try
         {
-            Play();
-            return 0;
+            using var logged = new LoggedErrors();
+            bool shotsWritten = Play(logged);
+            int code = shotsWritten ? 0 : RunFailed;
+            if (options.FailOnError && logged.Count > 0)
+            {
+                string count = logged.Count == 1 ? "1 error was" : $"{logged.Count} errors were";
+                errors.WriteLine($"Zorbit player: the run failed (--fail-on-error): {count} logged; the first: {FirstLine(logged.First!)}");
+                code = RunFailed;
+            }
+            return code;
         }
         catch (Exception ex) when (ex is StartupException or DesktopWindowException or InputScriptException)
         {
@@ -35,7 +49,14 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    void Play()
+    static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end] + " ...";
+    }
+
+    /// <summary>Plays the run; false when a screenshot asked for was not written.</summary>
+    bool Play(LoggedErrors logged)
     {
         InputScript? script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
         // Absolute: the editor changes the working folder before the product is watched.
@@ -102,7 +123,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             {
                 watch = new ProductWatch(product, device, packed, output);
             }
-            RunFrames(engine, window, fixedClock, watch);
+            return RunFrames(engine, window, fixedClock, watch, logged);
         }
         finally
         {
@@ -164,7 +185,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    void RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch)
+    bool RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged)
     {
         int? limit = options.FrameLimit;
         string pace = fixedClock is not null ? $"{options.FixedDeltaTime} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
@@ -211,12 +232,30 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
         int played = Time.FrameCount;
         output.WriteLine(summary.Describe(played, total.Elapsed.TotalSeconds));
+        bool written = true;
         foreach (ScreenshotRequest shot in options.Screenshots)
         {
-            output.WriteLine(shot.Frame <= played && File.Exists(shot.File)
-                ? $"Zorbit player: screenshot of frame {shot.Frame}: {shot.File}"
-                : $"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) was not taken: the run ended after frame {played}.");
+            if (shot.Frame > played)
+            {
+                errors.WriteLine($"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) was not taken: the run ended after frame {played}.");
+                written = false;
+            }
+            else if (logged.FirstMentioning($"'{shot.File}'") is { } failure)
+            {
+                errors.WriteLine($"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) failed: {failure}");
+                written = false;
+            }
+            else if (!File.Exists(shot.File))
+            {
+                errors.WriteLine($"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) failed: no file was written.");
+                written = false;
+            }
+            else
+            {
+                output.WriteLine($"Zorbit player: screenshot of frame {shot.Frame}: {shot.File}");
+            }
         }
+        return written;
     }
 
     static void WaitUntil(Stopwatch clock, double seconds)
