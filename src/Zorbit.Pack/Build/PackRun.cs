@@ -75,10 +75,10 @@ internal sealed class PackRun
                 }
             }
         }
-        WriteManifest();
-        WriteResources();
         WriteScripts();
         ThrowIfErrors();
+        WriteManifest();
+        WriteResources();
 
         (List<string> written, List<string> removed) = _store.Commit();
         WriteState();
