@@ -32,7 +32,8 @@ internal static class NumberOption
     {
         string text = Text(result);
         string bound = max.ToString(CultureInfo.InvariantCulture);
-        if (!double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double value))
+        if (!double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double value)
+            || !double.IsFinite(value))
         {
             string hint = text.Contains(',') ? " (the decimal point is '.')" : "";
             result.AddError($"{option} takes seconds as a number such as 0.016, more than 0 and at most {bound}, not '{text}'{hint}.");

@@ -17,6 +17,7 @@ internal sealed partial class SampleGameRun
     {
         ExitCode = exitCode;
         Output = output;
+        ErrorOutput = errors;
         Errors = errors.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)).ToList();
         Infos = output.Split('\n').Select(l => LogLine().Match(l.TrimEnd('\r'))).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
     }
@@ -26,6 +27,9 @@ internal sealed partial class SampleGameRun
 
     /// <summary>Everything the player printed to its standard output.</summary>
     public string Output { get; }
+
+    /// <summary>Everything the player printed to its standard error.</summary>
+    public string ErrorOutput { get; }
 
     /// <summary>The first lines of the errors reported on the console.</summary>
     public IReadOnlyList<string> Errors { get; }
