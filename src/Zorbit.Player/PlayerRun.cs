@@ -192,6 +192,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         string length = limit is null ? "until the window closes" : $"for {limit} frames";
         output.WriteLine($"Zorbit player: {(window is null ? $"headless, {options.Window} screen" : $"window {options.Window}")}, {pace}, {length}.");
 
+        InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
         var summary = new FrameSummary();
         var work = new Stopwatch();
         var total = Stopwatch.StartNew();
@@ -225,6 +226,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 engine.Frame();
             }
             work.Stop();
+            recorder?.Capture();
             if (i > 0 && Time.FrameCount == frame)
             {
                 summary.Add(Time.UnscaledDeltaTime, window?.LastFrameWork.TotalSeconds ?? work.Elapsed.TotalSeconds);
@@ -232,6 +234,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
         int played = Time.FrameCount;
         output.WriteLine(summary.Describe(played, total.Elapsed.TotalSeconds));
+        bool recorded = recorder is null || SaveRecording(recorder, played);
         bool written = true;
         foreach (ScreenshotRequest shot in options.Screenshots)
         {
@@ -255,7 +258,34 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 output.WriteLine($"Zorbit player: screenshot of frame {shot.Frame}: {shot.File}");
             }
         }
-        return written;
+        return written && recorded;
+    }
+
+    bool SaveRecording(InputRecorder recorder, int played)
+    {
+        string file = options.RecordFile!;
+        string pace = options.FixedDeltaTime is { } dt ? $"--fixed-dt {dt.ToString(System.Globalization.CultureInfo.InvariantCulture)}" : "the real clock";
+        string comment = $"Recorded by the Zorbit player over {played} frames of a {options.Window} window on {pace}; play it with --input FILE and the same options.";
+        try
+        {
+            string? folder = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            File.WriteAllText(file, recorder.Script(comment));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Zorbit player: the recording could not be written to {file}: {ex.Message}");
+            return false;
+        }
+        output.WriteLine($"Zorbit player: recorded {recorder.Count} input lines into {file}.");
+        if (options.FixedDeltaTime is null)
+        {
+            output.WriteLine("Zorbit player: the run was on the real clock, so a playback reaches the same frames but not the same game times; record with --fixed-dt for a run that repeats.");
+        }
+        return true;
     }
 
     static void WaitUntil(Stopwatch clock, double seconds)
