@@ -188,7 +188,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
     bool RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged)
     {
         int? limit = options.FrameLimit;
-        string pace = fixedClock is not null ? $"{options.FixedDeltaTime} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
+        string pace = fixedClock is not null ? $"{options.FixedDeltaTime!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
         string length = limit is null ? "until the window closes" : $"for {limit} frames";
         output.WriteLine($"Zorbit player: {(window is null ? $"headless, {options.Window} screen" : $"window {options.Window}")}, {pace}, {length}.");
 
