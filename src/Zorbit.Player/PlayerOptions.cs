@@ -60,6 +60,12 @@ internal sealed record PlayerOptions
     /// <summary>The folder this player writes its screen into for another player's camera; none when not given.</summary>
     public string? ScreenFeedFolder { get; init; }
 
+    /// <summary>End with a failure exit code when the game logged any error.</summary>
+    public bool FailOnError { get; init; }
+
+    /// <summary>The input script file this windowed run writes what the player did into, with its full path; none when not given.</summary>
+    public string? RecordFile { get; init; }
+
     /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
     public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }

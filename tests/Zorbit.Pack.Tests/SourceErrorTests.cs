@@ -47,6 +47,9 @@ public sealed class SourceErrorTests : PackTest
         { "unknown file kind", "Art/Layers.psd:binary", "Art/Layers.psd", 0, "no packer takes '.psd' files" },
         { "script outside the scripts folder", "Scripts/Stray.lua:return 1\n", "Scripts/Stray.lua", 0, "outside the scripts folder 'Lua'" },
         { "scene referred to", $"UI/Bad.uitpl:{Badge}    prefab: !asset Scenes/A.scene\n", "UI/Bad.uitpl", 3, "scenes are loaded by name" },
+        { "Lua syntax error", "Lua/Bad.lua:local t = {\n  a = 1,\n  b = = 2,\n}\nreturn t\n", "Lua/Bad.lua", 3, "Lua syntax error: unexpected symbol near '='" },
+        { "Lua block left open", "Lua/Bad.lua:function f()\n  return 1\n", "Lua/Bad.lua", 3, "'end' expected" },
+        { "script scrambling neither on nor off", "AppConfigs.ini:[ZorbitSuite.Lua]\nLuaPath = Lua\nIsEncryptLua = yes\n", "AppConfigs.ini", 3, "IsEncryptLua must be 0 or 1, not 'yes'" },
     };
 
     [Theory]

@@ -48,6 +48,6 @@ public sealed class PlanoLuaBridge : IUIBridge
     {
         ArgumentNullException.ThrowIfNull(loadState);
         ArgumentNullException.ThrowIfNull(request);
-        return UITemplateLoad.Run(string.Format(CultureInfo.InvariantCulture, "ui/{0}.uitpl", loadState.TemplateName), loadState, request);
+        return UITemplateLoad.Run(string.Format(CultureInfo.InvariantCulture, "ui/{0}.uitpl", loadState.TemplateName), loadState, request, LuaModule.RunningScriptLine);
     }
 }

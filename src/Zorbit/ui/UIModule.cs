@@ -394,7 +394,15 @@ public partial class UIModule
     {
         state.isOnInit = true;
         long start = Stopwatch.GetTimestamp();
-        controller.OnInit();
+        try
+        {
+            controller.OnInit();
+        }
+        catch (Orvex.Lua.LuaScriptException ex)
+        {
+            // The window still opens as its template stands, so the screen shows it rather than nothing.
+            Log.Error("{0} (in OnInit of the window '{1}')\n{2}", ex.LuaMessage, state.InstanceName, ex.LuaTraceback ?? "");
+        }
         Log.Debug("OnInit UI {0}, cost {1}", controller.SceneObject.Name, Cost(start));
         OnInitEvent?.Invoke(controller);
         if (open)

@@ -54,9 +54,12 @@ public sealed class DefaultBridgeTests : LoaderTest
     {
         StartDevice();
         UILoadState state = UIModule.Instance.OpenWindow("Missing", null);
-        RunUntil(() => state.UIResourceLoader!.IsCompleted, "the failed load");
+        RunUntil(() => UIModule.Instance.LoadingUICount == 0, "the failed load");
         Frames(2);
 
+        // One error names the window; no loader is started for a template the package does not hold.
+        Assert.Equal(["There is no window 'Missing': the package holds no UI template 'UI/Missing.uitpl'"], ErrorMessages);
+        Assert.Null(state.UIResourceLoader);
         Assert.True(state.IsLoading);
         Assert.Null(state.UIWindow);
         Assert.Equal(0, UIModule.Instance.LoadingUICount);
