@@ -7,10 +7,10 @@ namespace Orvex.Lua;
 /// <summary>Reads a completed binding set into its <see cref="LuaApi"/>, naming every type the way the marshallers carry it.</summary>
 internal sealed class LuaApiReader
 {
-    private static readonly Dictionary<string, string> Operators = new(StringComparer.Ordinal)
+    // The operator metamethods a value type's bindings make; the description's own __tostring is not one.
+    private static readonly HashSet<string> Operators = new(StringComparer.Ordinal)
     {
-        ["__add"] = "add", ["__sub"] = "sub", ["__mul"] = "mul", ["__div"] = "div", ["__mod"] = "mod", ["__unm"] = "unm",
-        ["__eq"] = "eq", ["__lt"] = "lt", ["__le"] = "le",
+        "__add", "__sub", "__mul", "__div", "__mod", "__unm", "__eq", "__lt", "__le",
     };
 
     private readonly LuaBindings _bindings;
@@ -66,7 +66,7 @@ internal sealed class LuaApiReader
                 members.Add(Member(name, member, isStatic: false));
             }
         }
-        foreach ((string metamethod, MethodGroup group) in binding.Operators.Where(o => Operators.ContainsKey(o.Key)).OrderBy(o => o.Key, StringComparer.Ordinal))
+        foreach ((string metamethod, MethodGroup group) in binding.Operators.Where(o => Operators.Contains(o.Key)).OrderBy(o => o.Key, StringComparer.Ordinal))
         {
             members.Add(Method(metamethod, group, isStatic: true) with { Kind = LuaApiMemberKind.Operator });
         }
@@ -79,31 +79,22 @@ internal sealed class LuaApiReader
     // of every host object.
     private void AddExtension(TypeBinding binding, string name, MethodGroup group, List<LuaApiMember> members)
     {
-        var own = new List<LuaApiSignature>();
-        foreach (Overload overload in group.Usable)
-        {
-            Type receiver = overload.Source!.GetParameters()[0].ParameterType;
-            TypeBinding? home = _bindings.Find(receiver) ?? _bindings.ForRuntimeType(receiver);
-            if (home is null)
-            {
-                if (!_objectMethods.ContainsKey(name))
-                {
-                    _objectMethods[name] = Method(name, group, isStatic: false) with
-                    {
-                        Signatures = group.Usable.Where(o => (_bindings.Find(o.Source!.GetParameters()[0].ParameterType) ?? _bindings.ForRuntimeType(o.Source!.GetParameters()[0].ParameterType)) is null)
-                            .Select(Signature).ToArray(),
-                    };
-                }
-            }
-            else if (home == binding)
-            {
-                own.Add(Signature(overload));
-            }
-        }
-        if (own.Count > 0)
+        LuaApiSignature[] own = group.Usable.Where(o => Home(o) == binding).Select(Signature).ToArray();
+        if (own.Length > 0)
         {
             members.Add(new LuaApiMember(name, LuaApiMemberKind.Method, false, own, null, false, null));
         }
+        LuaApiSignature[] everywhere = group.Usable.Where(o => Home(o) is null).Select(Signature).ToArray();
+        if (everywhere.Length > 0)
+        {
+            _objectMethods.TryAdd(name, new LuaApiMember(name, LuaApiMemberKind.Method, false, everywhere, null, false, null));
+        }
+    }
+
+    private TypeBinding? Home(Overload extension)
+    {
+        Type receiver = extension.Source!.GetParameters()[0].ParameterType;
+        return _bindings.Find(receiver) ?? _bindings.ForRuntimeType(receiver);
     }
 
     private LuaApiMember Member(string name, LuaMember member, bool isStatic) => member switch
