@@ -41,7 +41,7 @@ public sealed partial class CSJAd : Behaviour
     internal float sLoadInterstitialCD = -1f;
     internal JavaObject? activity;
     bool _warnedNoActivity;
-    // How shown ads ended goes to these; kept beside the Part's fields, which stay as they are.
+    // How a shown ad ended is told through these, apart from the start result's fields.
     Action<AdEnd>? _rewardVideoEndCallback;
     Action<AdEnd>? _shownVideoEndCallback;
     bool _shownVideoCompleted;
