@@ -19,6 +19,8 @@ public sealed class AppEngine : Behaviour
     static readonly string s_banner = new('=', 84);
     static EngineConfigs? _engineConfigs;
 
+    // A host belongs to the engine it was created under: a new engine in the same process is a new run.
+    readonly Engine? _engine = Engine.Current;
     bool _isNewByStatic;
 
     AppEngine()
@@ -102,7 +104,7 @@ public sealed class AppEngine : Behaviour
     protected override void Awake()
     {
         IsDebugBuild = Application.IsDevelopmentBuild;
-        if (EngineObject.Exists(EngineInstance))
+        if (EngineInstance is not null && ReferenceEquals(EngineInstance._engine, _engine))
         {
             Log.Error("Duplicated Instance Engine!!!");
         }

@@ -167,6 +167,30 @@ public sealed class AppEngineTests : ShellTest
     }
 
     [Fact]
+    public void A_second_host_is_reported_also_when_the_first_was_destroyed()
+    {
+        AppEngine first = NewHost();
+        EngineObject.DestroyImmediate(first.SceneObject);
+
+        AppEngine second = NewHost();
+
+        Assert.Same(second, AppEngine.EngineInstance);
+        Assert.StartsWith("[ERROR]Duplicated Instance Engine!!!\n\n", Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void The_first_host_under_a_new_engine_is_no_duplicate()
+    {
+        NewHost();
+        StartEngine(DevicePlatform.Android);
+
+        AppEngine next = NewHost();
+
+        Assert.Same(next, AppEngine.EngineInstance);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_host_not_made_by_New_fails_its_assertion_on_the_first_frame_and_never_initialises()
     {
         AppEngine host = new SceneObject("Stray").AddComponent<AppEngine>();
