@@ -35,6 +35,7 @@ public sealed class LuaModule : IModuleInitable
         var callers = new LuaCallerPosition();
         _luaEnv = new LuaEnvironment(ZorbitLuaBindings.Create(callers));
         callers.Attach(_luaEnv);
+        ZorbitLuaBindings.AddValueMethods(_luaEnv);
         _require = Require;
     }
 
