@@ -53,7 +53,11 @@ public sealed class AppEngine : Behaviour
     /// <exception cref="AssertFailedException">The scene object or the module list is missing.</exception>
     public static AppEngine New(SceneObject sceneObjectToAttach, IAppEntry? entry, List<IModuleInitable> modules)
     {
-        Debuger.Assert(sceneObjectToAttach is not null && modules is not null, "AppEngine.New needs a scene object and a module list");
+        if (sceneObjectToAttach is null || modules is null)
+        {
+            Log.Info("AppEngine.New needs a scene object and a module list");
+        }
+        Debuger.Assert(sceneObjectToAttach is not null && modules is not null);
         AppEngine host = sceneObjectToAttach!.AddComponent<AppEngine>();
         host._isNewByStatic = true;
         host.GameModules = modules!;
@@ -135,7 +139,11 @@ public sealed class AppEngine : Behaviour
     IEnumerator DoInit()
     {
         yield return null;
-        Debuger.Assert(_isNewByStatic, "The AppEngine on '{0}' was not created through AppEngine.New", Name);
+        if (!_isNewByStatic)
+        {
+            Log.Info("The AppEngine on '{0}' was not created through AppEngine.New", Name);
+        }
+        Debuger.Assert(_isNewByStatic);
         if (AppEntry is not null)
         {
             FrameTask before = StartTask(Routine(AppEntry.OnBeforeInit(), AppEntry, nameof(IAppEntry.OnBeforeInit)));
