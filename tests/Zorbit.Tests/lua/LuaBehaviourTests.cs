@@ -115,9 +115,9 @@ public sealed class LuaBehaviourTests : LuaWindowTest
         WriteScript("Counted", """
             runs = (runs or 0) + 1
             local B = { run = runs }
-            function B.Awake(t, c) note('Awake', tostring(t.run), tostring(t == B), c.LuaPath) end
+            function B.Awake(t, c) note('Awake', tostring(t.run), tostring(t == B), c.SceneObject.Name) end
             function B.Hit(amount) note('Hit', tostring(B.run), tostring(amount)) end
-            function B.OnDestroy(t, c) note('OnDestroy', tostring(t.run), tostring(t == B), c.LuaPath) end
+            function B.OnDestroy(t, c) note('OnDestroy', tostring(t.run), tostring(t == B), c.SceneObject.Name) end
             return B
             """);
         LuaModule.CacheMode = false;
@@ -127,7 +127,7 @@ public sealed class LuaBehaviourTests : LuaWindowTest
         behaviour.CallLuaFunction("Hit", 7);
         EngineObject.DestroyImmediate(obj);
 
-        Assert.Equal(["Awake 2 true Counted", "Hit 3 7", "OnDestroy 4 true Counted"], Notes);
+        Assert.Equal(["Awake 2 true Hero", "Hit 3 7", "OnDestroy 4 true Hero"], Notes);
         Assert.DoesNotContain(Logs, l => l.Type == LogType.Exception);
     }
 
