@@ -76,25 +76,27 @@ internal static partial class ZorbitLuaBindings
     ];
 
     // Numbers and booleans share one metatable each in Lua; the conversion of any value becomes their method there
-    // (n:ToInt32()). Texts, host objects and vectors get their methods from the bindings.
-    // Any other field stays an error, as indexing a number is without the metatable.
+    // (n:ToInt32()). Any other field stays an error, as indexing them is without the metatable. Texts, host objects
+    // and vectors get their methods from the bindings.
     const string ValueMethodsSource = """
-        local methods = { ToInt32 = ... }
-        local function index(value, key)
-          local method = methods[key]
-          if method == nil then
-            error(("attempt to index a %s value (field '%s')"):format(type(value), tostring(key)), 2)
+        return function(toInt32)
+          local methods = { ToInt32 = toInt32 }
+          local function index(value, key)
+            local method = methods[key]
+            if method == nil then
+              error(("attempt to index a %s value (field '%s')"):format(type(value), tostring(key)), 2)
+            end
+            return method
           end
-          return method
+          debug.setmetatable(0, { __index = index })
+          debug.setmetatable(false, { __index = index })
         end
-        debug.setmetatable(0, { __index = index })
-        debug.setmetatable(false, { __index = index })
         """;
 
     /// <summary>Gives the numbers and booleans of <paramref name="environment"/> their methods.</summary>
     public static void AddValueMethods(LuaEnvironment environment)
     {
-        using LuaFunction install = (LuaFunction)environment.DoString("return function(...) " + ValueMethodsSource + " end", "=[zorbit value methods]")[0]!;
+        using var install = (LuaFunction)environment.DoString(ValueMethodsSource, "=[zorbit value methods]")[0]!;
         install.Call(new Func<object?, int>(ZorbitExtensions.ToInt32));
     }
 
