@@ -5,11 +5,10 @@ using ZXing;
 namespace Zorbit.Benchmarks;
 
 /// <summary>
-/// One scan attempt on a 640 × 480 camera frame, as the scanner makes it once a second: the barcode library's
-/// single reading of the whole frame as the baseline, then the scanner's reading of the frame without its bottom
-/// quarter: of a code in view, of a faint code that only its later looks find, and of frames with no code in
-/// view (plain, and random pixels, the worst case), where every look is made; for the random pixels also the
-/// library's one look alone.
+/// One scan attempt on a 640 × 480 camera frame, as the scanner makes it once a second, against the barcode
+/// library's single reading of the same rows (what the scanner did before it looked again) and of the whole
+/// frame. Frames: a code in view, a faint code that only a later look reads, nothing in view, and random
+/// pixels, the worst case, where every look is made.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -17,39 +16,45 @@ public class QRScanBenchmarks
 {
     private const int Width = 640;
     private const int Height = 480;
+    private const int SkippedRows = Height / 4;
 
     private Engine _engine = null!;
-    private byte[] _withCode = null!;
-    private byte[] _faintCode = null!;
-    private byte[] _empty = null!;
-    private byte[] _clutter = null!;
+    private byte[] _frame = null!;
     private BarcodeReaderGeneric _libraryReader = null!;
     private QRFrameReader _scanner = null!;
+
+    public enum View
+    {
+        Code,
+        FaintCode,
+        Nothing,
+        RandomPixels,
+    }
+
+    [Params(View.Code, View.FaintCode, View.Nothing, View.RandomPixels)]
+    public View InView { get; set; }
 
     [GlobalSetup]
     public void SetUp()
     {
         _engine = new Engine();
         Texture2D code = QRCode.BuildText("玩家 7 的存档: 12,3,3,0");
-        _empty = new byte[Width * Height * 4];
-        Array.Fill(_empty, (byte)200);
-        _withCode = Frame(code, dark: 0, light: 255);
-        // Grey modules on white paper on a table about as bright as they are.
-        _faintCode = Frame(code, dark: 180, light: 255, table: 185);
-        var random = new Random(3);
-        _clutter = new byte[Width * Height * 4];
-        random.NextBytes(_clutter);
+        _frame = InView switch
+        {
+            View.Code => Frame(code, dark: 0, light: 255),
+            // Grey modules on white paper, on a table about as bright as they are.
+            View.FaintCode => Frame(code, dark: 180, light: 255, table: 185),
+            View.Nothing => Frame(null, 0, 0),
+            _ => RandomPixels(),
+        };
         _libraryReader = new BarcodeReaderGeneric();
         _libraryReader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
         _libraryReader.Options.TryHarder = true;
         _scanner = new QRFrameReader();
-        if (WholeFrame() is null || WithoutBottomQuarter() is null || FaintCode() is null)
+        bool codeInView = InView is View.Code or View.FaintCode;
+        if ((Scanner() is not null) != codeInView || (FirstLookOnly() is not null) != (InView == View.Code))
         {
-            throw new InvalidOperationException("The benchmark frames' codes cannot be read.");
-        }
-        if (Library(_faintCode, Height / 4) is not null)
-        {
-            throw new InvalidOperationException("The faint code is read at the first look; it measures nothing more.");
+            throw new InvalidOperationException($"The frame '{InView}' is not read as it is meant to be.");
         }
     }
 
@@ -57,28 +62,24 @@ public class QRScanBenchmarks
     public void CleanUp() => _engine.Dispose();
 
     [Benchmark(Baseline = true)]
-    public string? WholeFrame() => Library(_withCode, 0);
+    public string? FirstLookOnly() => Library(SkippedRows);
 
     [Benchmark]
-    public string? WithoutBottomQuarter() => Scan(_withCode);
+    public string? Scanner() =>
+        _scanner.Decode(QRLuminance.FromTexturePixels(_frame.AsSpan(SkippedRows * Width * 4), Width, Height - SkippedRows), Width, Height - SkippedRows)?.Text;
 
     [Benchmark]
-    public string? FaintCode() => Scan(_faintCode);
-
-    [Benchmark]
-    public string? NoCodeInView() => Scan(_empty);
-
-    [Benchmark]
-    public string? NoCodeInClutter() => Scan(_clutter);
-
-    [Benchmark]
-    public string? NoCodeInClutterFirstLookOnly() => Library(_clutter, Height / 4);
+    public string? WholeFrameFirstLook() => Library(0);
 
     // The code 300 pixels wide in the upper part of the frame; texture and frame rows both run from the bottom.
-    private static byte[] Frame(Texture2D code, byte dark, byte light, byte table = 200)
+    private static byte[] Frame(Texture2D? code, byte dark, byte light, byte table = 200)
     {
         byte[] frame = new byte[Width * Height * 4];
         Array.Fill(frame, table);
+        if (code is null)
+        {
+            return frame;
+        }
         const int Size = 300, Top = 20, Left = 170;
         for (int y = 0; y < Size; y++)
         {
@@ -92,15 +93,16 @@ public class QRScanBenchmarks
         return frame;
     }
 
-    private string? Library(byte[] frame, int skippedRows)
+    private static byte[] RandomPixels()
     {
-        byte[] luminance = QRLuminance.FromTexturePixels(frame.AsSpan(skippedRows * Width * 4), Width, Height - skippedRows);
-        return _libraryReader.Decode(new RGBLuminanceSource(luminance, Width, Height - skippedRows, RGBLuminanceSource.BitmapFormat.Gray8))?.Text;
+        byte[] frame = new byte[Width * Height * 4];
+        new Random(3).NextBytes(frame);
+        return frame;
     }
 
-    private string? Scan(byte[] frame)
+    private string? Library(int skippedRows)
     {
-        const int Skipped = Height / 4;
-        return _scanner.Decode(QRLuminance.FromTexturePixels(frame.AsSpan(Skipped * Width * 4), Width, Height - Skipped), Width, Height - Skipped)?.Text;
+        byte[] luminance = QRLuminance.FromTexturePixels(_frame.AsSpan(skippedRows * Width * 4), Width, Height - skippedRows);
+        return _libraryReader.Decode(new RGBLuminanceSource(luminance, Width, Height - skippedRows, RGBLuminanceSource.BitmapFormat.Gray8))?.Text;
     }
 }
