@@ -340,7 +340,6 @@ public partial class UIModule
         }
     }
 
-    /// <summary>The window name a controller class stands for: its name without the first three characters ("ZUIShop": Shop).</summary>
     // The failure carries the position of the operation that was called; which window it was goes on a line of its own.
     static void AssertCallback(Delegate? callback, string? window, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "")
     {
@@ -351,6 +350,7 @@ public partial class UIModule
         }
     }
 
+    /// <summary>The window name a controller class stands for: its name without the first three characters ("ZUIShop": Shop).</summary>
     static string WindowNameOf(Type t)
     {
         ArgumentNullException.ThrowIfNull(t);
