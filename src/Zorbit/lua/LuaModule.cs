@@ -36,6 +36,7 @@ public sealed class LuaModule : IModuleInitable
     {
         _luaEnv = new LuaEnvironment(ZorbitLuaBindings.Create(_callers));
         _callers.Attach(_luaEnv);
+        ZorbitLuaBindings.AddValueMethods(_luaEnv);
         _require = Require;
     }
 

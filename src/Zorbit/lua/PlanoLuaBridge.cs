@@ -34,7 +34,7 @@ public sealed class PlanoLuaBridge : IUIBridge
     {
         ArgumentNullException.ThrowIfNull(uiObj);
         var controller = uiObj.AddComponent<LuaUIController>();
-        Debuger.Assert(EngineObject.Exists(controller), "No LuaUIController on {0}", uiTemplateName);
+        Debuger.Assert(EngineObject.Exists(controller));
         return controller;
     }
 

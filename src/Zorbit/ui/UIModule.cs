@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Orvex;
 
 namespace Zorbit.UI;
@@ -203,7 +204,7 @@ public partial class UIModule
         if (UIWindows.ContainsKey(windowTemplateName))
         {
             Log.Error("[LoadWindow]多次重复LoadWindow: {0}", windowTemplateName);
-            Debuger.Assert(false, "LoadWindow: {0} is already registered", windowTemplateName);
+            Debuger.Assert(false);
         }
         var state = new UILoadState(windowTemplateName, windowTemplateName)
         {
@@ -251,7 +252,7 @@ public partial class UIModule
     /// <exception cref="AssertFailedException">The callback is absent.</exception>
     public void CallUI(string uiTemplateName, Action<UIController?, object?[]> callback, object?[]? args = null)
     {
-        Debuger.Assert(callback is not null, "CallUI {0} needs a callback", uiTemplateName);
+        AssertCallback(callback, uiTemplateName);
         ArgumentNullException.ThrowIfNull(uiTemplateName);
         UILoadState state = _GetUIState(uiTemplateName) ?? LoadWindow(uiTemplateName, false, []);
         state.DoCallback(callback!, args);
@@ -260,14 +261,14 @@ public partial class UIModule
     /// <summary>Runs <paramref name="callback"/> with the controller of the window named after <typeparamref name="T"/>, as <see cref="CallUI(string, Action{UIController, object[]}, object[])"/>.</summary>
     public void CallUI<T>(Action<T?> callback) where T : UIController
     {
-        Debuger.Assert(callback is not null, "CallUI<{0}> needs a callback", typeof(T).Name);
+        AssertCallback(callback, WindowNameOf(typeof(T)));
         CallUI(WindowNameOf(typeof(T)), (controller, _) => callback!(controller as T), []);
     }
 
     /// <summary>As <see cref="CallUI{T}(Action{T})"/>, with <paramref name="args"/> handed to the callback.</summary>
     public void CallUI<T>(Action<T?, object?[]> callback, object?[]? args) where T : UIController
     {
-        Debuger.Assert(callback is not null, "CallUI<{0}> needs a callback", typeof(T).Name);
+        AssertCallback(callback, WindowNameOf(typeof(T)));
         CallUI(WindowNameOf(typeof(T)), (controller, a) => callback!(controller as T, a), args);
     }
 
@@ -278,7 +279,7 @@ public partial class UIModule
     /// <exception cref="AssertFailedException">The callback is absent.</exception>
     public void CallDynamicUI(string uiName, Action<UIController?, object?[]> callback, object?[]? args = null)
     {
-        Debuger.Assert(callback is not null, "CallDynamicUI {0} needs a callback", uiName);
+        AssertCallback(callback, uiName);
         ArgumentNullException.ThrowIfNull(uiName);
         UILoadState? state = _GetUIState(uiName);
         if (state is null)
@@ -336,6 +337,16 @@ public partial class UIModule
         for (int i = open.Length - 1; i >= 0; i--)
         {
             CloseWindow(open[i]);
+        }
+    }
+
+    // The failure carries the position of the operation that was called; which window it was goes on a line of its own.
+    static void AssertCallback(Delegate? callback, string? window, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "")
+    {
+        if (callback is null)
+        {
+            Log.Info("{0} of the window {1} was given no callback", member, window);
+            Debuger.Assert(false, "", default, file, line, member);
         }
     }
 

@@ -44,7 +44,8 @@ public sealed class DefaultBridgeTests : LoaderTest
         RunUntil(() => Logs.Any(l => l.Message.Contains("Assert Failed! ", StringComparison.Ordinal)), "the assertion");
         Frames(2);
 
-        Assert.Contains(ErrorMessages, m => m.StartsWith("Assert Failed! No controller class ZUINothing", StringComparison.Ordinal));
+        Assert.Contains("Assert Failed! ", ErrorMessages);
+        Assert.Contains("No controller class ZUINothing for the window template Nothing", Infos);
         Assert.True(state.IsLoading);
         Assert.Equal(0, UIModule.Instance.LoadingUICount);
     }
