@@ -72,6 +72,8 @@ public sealed class LoopListView : Behaviour
     bool _atEnd;
     int _firstShown = -1;
     int _lastShown = -1;
+    long _anchorLine;
+    double _anchorStart;
 
     bool _gliding;
     bool _glideIsSnap;
@@ -640,23 +642,10 @@ public sealed class LoopListView : Behaviour
         {
             Rebase();
         }
-        long anchorLine = LineOfDistance(Distance());
-        double anchorStart = LineStart(anchorLine);
-        for (int pass = 0; pass < MaxPasses; pass++)
+        _anchorLine = LineOfDistance(Distance());
+        _anchorStart = LineStart(_anchorLine);
+        for (int pass = 0; pass < MaxPasses && Merge(view); pass++)
         {
-            double distance = Distance();
-            (long first, long last) = ItemsBetween(distance - _margin, distance + view + _margin);
-            if (!Merge(first, last))
-            {
-                break;
-            }
-            _positionsDirty = true;
-            double moved = LineStart(anchorLine) - anchorStart;
-            if (Math.Abs(moved) > 1e-3)
-            {
-                ShiftBy(moved);
-                anchorStart += moved;
-            }
         }
         if (_positionsDirty)
         {
@@ -670,9 +659,15 @@ public sealed class LoopListView : Behaviour
         _lastShown = firstShown <= lastShown ? IndexOf(lastShown) : -1;
     }
 
-    /// <summary>Makes the shown slots exactly the positions first to last, keeping what is already there. True when a line changed its length.</summary>
-    bool Merge(long first, long last)
+    /// <summary>
+    /// Makes the shown slots exactly the positions in view and margin, keeping what is already there. Filled
+    /// in order; an item that changes the length of its line moves the range at once, so that no item is
+    /// filled only to be dropped again. True when a line changed its length.
+    /// </summary>
+    bool Merge(float view)
     {
+        double distance = Distance();
+        (long first, long last) = ItemsBetween(distance - _margin, distance + view + _margin - 1e-3);
         bool lengthsChanged = false;
         bool slotsChanged = false;
         _next.Clear();
@@ -689,9 +684,17 @@ public sealed class LoopListView : Behaviour
                 _next.Add(_shown[kept++]);
                 continue;
             }
-            LoopListItem? item = Fill(position, ref lengthsChanged);
+            bool changed = false;
+            LoopListItem? item = Fill(position, ref changed);
             _next.Add(new Slot(position, item));
             slotsChanged = true;
+            if (changed)
+            {
+                lengthsChanged = true;
+                KeepAnchor();
+                double now = Distance();
+                last = ItemsBetween(now - _margin, now + view + _margin - 1e-3).Last;
+            }
         }
         while (kept < _shown.Count)
         {
@@ -701,8 +704,19 @@ public sealed class LoopListView : Behaviour
         _shown.Clear();
         _shown.AddRange(_next);
         _next.Clear();
-        _positionsDirty |= slotsChanged;
+        _positionsDirty |= slotsChanged || lengthsChanged;
         return lengthsChanged;
+    }
+
+    /// <summary>Keeps the line that was at the view's start edge where it was on the screen, whatever the lines before it measured.</summary>
+    void KeepAnchor()
+    {
+        double moved = LineStart(_anchorLine) - _anchorStart;
+        if (Math.Abs(moved) > 1e-3)
+        {
+            ShiftBy(moved);
+            _anchorStart += moved;
+        }
     }
 
     LoopListItem? Fill(long position, ref bool lengthsChanged)
