@@ -653,6 +653,7 @@ public sealed class LoopListView : Behaviour
             PlaceItems();
         }
         SetContentLength();
+        KeepWithinEnds(view);
         double at = Distance();
         (long firstShown, long lastShown) = ItemsBetween(at, at + view - 1e-3);
         _firstShown = firstShown <= lastShown ? IndexOf(firstShown) : -1;
@@ -926,6 +927,25 @@ public sealed class LoopListView : Behaviour
         if (Get(content.SizeDelta, _axis) != length)
         {
             content.SizeDelta = With(content.SizeDelta, _axis, length);
+        }
+    }
+
+    /// <summary>A clamped list that got shorter than the place it shows comes back to its end.</summary>
+    void KeepWithinEnds(float view)
+    {
+        if (_looping || _scrollRect!.MovementType != MovementType.Clamped)
+        {
+            return;
+        }
+        double distance = Distance();
+        double clamped = Math.Clamp(distance, 0, Math.Max(0, ContentLength() - view));
+        if (Math.Abs(clamped - distance) > 1e-3)
+        {
+            SetDistance(clamped);
+            for (int pass = 0; pass < MaxPasses && Merge(view); pass++)
+            {
+            }
+            PlaceItems();
         }
     }
 
