@@ -671,6 +671,17 @@ public sealed class LoopListView : Behaviour
         (long first, long last) = ItemsBetween(distance - _margin, distance + view + _margin - 1e-3);
         bool lengthsChanged = false;
         bool slotsChanged = false;
+        // What left the range goes back to the pools first, so that the fills below reuse it.
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            Slot slot = _shown[i];
+            if ((slot.Position < first || slot.Position > last) && slot.Item is { } leaving)
+            {
+                Park(leaving);
+                _shown[i] = slot with { Item = null };
+                slotsChanged = true;
+            }
+        }
         _next.Clear();
         int kept = 0;
         for (long position = first; position <= last; position++)

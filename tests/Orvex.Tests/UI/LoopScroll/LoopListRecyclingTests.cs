@@ -43,6 +43,17 @@ public sealed class LoopListRecyclingTests : LoopListTest
     }
 
     [Fact]
+    public void A_jump_far_away_reuses_the_items_it_leaves()
+    {
+        Start(1000);
+        Assert.Equal(7, List.MadeItemCount);
+        List.ScrollTo(500);
+        List.ScrollTo(20, 0.5f);
+        List.SetItemCount(900);
+        Assert.Equal(8, List.MadeItemCount);
+    }
+
+    [Fact]
     public void The_fill_sees_exactly_the_indices_coming_into_view_as_the_list_is_dragged_both_ways()
     {
         Start(100);
