@@ -25,8 +25,6 @@ namespace Orvex.UI.LoopScroll;
 /// </remarks>
 public sealed class LoopListView : Behaviour
 {
-    // Lines shorter than this would let a view hold unbounded numbers of them.
-    const float MinExtent = 1f;
     const int MaxPasses = 4;
     const float SnapBelowSpeed = 200f;
 
@@ -49,15 +47,12 @@ public sealed class LoopListView : Behaviour
     readonly List<Slot> _next = new();
     readonly List<LoopListItem> _handedOut = new();
     readonly List<LoopListItem> _parkedThisPass = new();
-    readonly LineOffsets _lines = new();
-    float[] _sizes = [];
-    float[] _extents = [];
+    readonly ItemLines _lines = new();
 
     LoopListFill? _fill;
     Action<Vector2>? _onScrolled;
     RectNode? _content;
     MovementType _ownMovement;
-    int _count;
     bool _setUp;
     bool _updating;
     bool _filling;
@@ -66,7 +61,6 @@ public sealed class LoopListView : Behaviour
     bool _positionsDirty;
     int _axis = 1;
     Vector2 _corner;
-    float _estimate = 100f;
     double _lastDistance;
     bool _atStart = true;
     bool _atEnd;
@@ -198,7 +192,7 @@ public sealed class LoopListView : Behaviour
     public Action<LoopListView, int>? OnSnapped { get; set; }
 
     /// <summary>The number of items in the list.</summary>
-    public int ItemCount => _count;
+    public int ItemCount => _lines.Count;
 
     /// <summary>
     /// The first index at least partly in view, or -1 when none is. In a grid, the first of its line. In a
@@ -225,8 +219,6 @@ public sealed class LoopListView : Behaviour
 
     /// <summary>How far the view has moved into the list from its start, in canvas units.</summary>
     public float ScrollDistance => _setUp ? (float)Distance() : 0f;
-
-    int LineCount => (_count + _gridCount - 1) / _gridCount;
 
     RectNode View => _scrollRect!.Viewport is { } viewport && viewport.IsAlive ? viewport : (RectNode)_scrollRect.Node;
 
@@ -258,9 +250,7 @@ public sealed class LoopListView : Behaviour
         {
             throw new InvalidOperationException($"The list view on '{Name}' has no item fill yet: start it with Init(count, fill).");
         }
-        ResizeSizes(count, keep: Math.Min(count, _count));
-        _count = count;
-        RebuildLines();
+        _lines.Resize(count);
         ParkAll();
         if (resetPosition)
         {
@@ -272,11 +262,11 @@ public sealed class LoopListView : Behaviour
     /// <summary>Fills the shown item of <paramref name="index"/> again; nothing when it is out of view.</summary>
     public void RefreshItem(int index)
     {
-        CheckIndex(index, _count);
+        CheckIndex(index, _lines.Count);
         EnsureNotFilling(nameof(RefreshItem));
         for (int i = _shown.Count - 1; i >= 0; i--)
         {
-            if (IndexOf(_shown[i].Position) == index)
+            if (_lines.IndexOf(_shown[i].Position) == index)
             {
                 Park(_shown[i].Item);
                 _shown.RemoveAt(i);
@@ -296,16 +286,12 @@ public sealed class LoopListView : Behaviour
     /// <summary>Adds <paramref name="count"/> items before <paramref name="index"/> (the count to add at the end); the items from there on move along.</summary>
     public void InsertItems(int index, int count = 1)
     {
-        CheckIndex(index, _count + 1);
+        CheckIndex(index, _lines.Count + 1);
         CheckPositive(count);
         EnsureNotFilling(nameof(InsertItems));
         SetUp();
-        int old = _count;
-        ResizeSizes(old + count, keep: old);
-        Array.Copy(_sizes, index, _sizes, index + count, old - index);
-        Array.Fill(_sizes, float.NaN, index, count);
-        _count = old + count;
-        RebuildLines();
+        _lines.Insert(index, count);
+        _positionsDirty = true;
         if (_looping)
         {
             ParkAll();
@@ -326,17 +312,16 @@ public sealed class LoopListView : Behaviour
     /// <summary>Removes <paramref name="count"/> items from <paramref name="index"/> on; the items after them move back.</summary>
     public void RemoveItems(int index, int count = 1)
     {
-        CheckIndex(index, _count);
+        CheckIndex(index, _lines.Count);
         CheckPositive(count);
-        if (index + count > _count)
+        if (index + count > _lines.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(count), count, $"Only {_count - index} items follow index {index} of {_count}.");
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"Only {_lines.Count - index} items follow index {index} of {_lines.Count}.");
         }
         EnsureNotFilling(nameof(RemoveItems));
         SetUp();
-        Array.Copy(_sizes, index + count, _sizes, index, _count - index - count);
-        _count -= count;
-        RebuildLines();
+        _lines.Remove(index, count);
+        _positionsDirty = true;
         if (_looping)
         {
             ParkAll();
@@ -368,7 +353,7 @@ public sealed class LoopListView : Behaviour
     /// </summary>
     public void ScrollTo(int index, float viewPosition = 0f, float duration = 0f)
     {
-        CheckIndex(index, _count);
+        CheckIndex(index, _lines.Count);
         EnsureNotFilling(nameof(ScrollTo));
         SetUp();
         ApplySettings();
@@ -583,13 +568,13 @@ public sealed class LoopListView : Behaviour
         content.AnchorMax = With(With(Vector2.Zero, axis, Get(_corner, axis)), cross, 1f);
         content.Pivot = _corner;
         content.SizeDelta = With(Vector2.Zero, axis, Get(content.SizeDelta, axis));
-        _estimate = MathF.Max(MinExtent, Get(_kinds[0].Size, axis));
         ParkAll();
+        _lines.Configure(_gridCount, _looping, Get(_kinds[0].Size, axis), Get(_spacing, axis), PaddingAt(axis, start: true), PaddingAt(axis, start: false));
         if (axisChanged)
         {
-            Array.Fill(_sizes, float.NaN);
+            _lines.ForgetLengths();
         }
-        RebuildLines();
+        _positionsDirty = true;
         if (_resetOnSettings)
         {
             _resetOnSettings = false;
@@ -631,7 +616,7 @@ public sealed class LoopListView : Behaviour
     void Lay()
     {
         float view = Get(View.Size, _axis);
-        if (_count == 0 || _fill is null)
+        if (_lines.Count == 0 || _fill is null)
         {
             ParkAll();
             _firstShown = _lastShown = -1;
@@ -642,8 +627,8 @@ public sealed class LoopListView : Behaviour
         {
             Rebase();
         }
-        _anchorLine = LineOfDistance(Distance());
-        _anchorStart = LineStart(_anchorLine);
+        _anchorLine = _lines.LineOfDistance(Distance());
+        _anchorStart = _lines.LineStart(_anchorLine);
         for (int pass = 0; pass < MaxPasses && Merge(view); pass++)
         {
         }
@@ -655,9 +640,9 @@ public sealed class LoopListView : Behaviour
         SetContentLength();
         KeepWithinEnds(view);
         double at = Distance();
-        (long firstShown, long lastShown) = ItemsBetween(at, at + view - 1e-3);
-        _firstShown = firstShown <= lastShown ? IndexOf(firstShown) : -1;
-        _lastShown = firstShown <= lastShown ? IndexOf(lastShown) : -1;
+        (long firstShown, long lastShown) = _lines.ItemsBetween(at, at + view - 1e-3);
+        _firstShown = firstShown <= lastShown ? _lines.IndexOf(firstShown) : -1;
+        _lastShown = firstShown <= lastShown ? _lines.IndexOf(lastShown) : -1;
     }
 
     /// <summary>
@@ -668,7 +653,7 @@ public sealed class LoopListView : Behaviour
     bool Merge(float view)
     {
         double distance = Distance();
-        (long first, long last) = ItemsBetween(distance - _margin, distance + view + _margin - 1e-3);
+        (long first, long last) = _lines.ItemsBetween(distance - _margin, distance + view + _margin - 1e-3);
         bool lengthsChanged = false;
         bool slotsChanged = false;
         // What left the range goes back to the pools first, so that the fills below reuse it.
@@ -705,7 +690,7 @@ public sealed class LoopListView : Behaviour
                 lengthsChanged = true;
                 KeepAnchor();
                 double now = Distance();
-                last = ItemsBetween(now - _margin, now + view + _margin - 1e-3).Last;
+                last = _lines.ItemsBetween(now - _margin, now + view + _margin - 1e-3).Last;
             }
         }
         while (kept < _shown.Count)
@@ -723,7 +708,7 @@ public sealed class LoopListView : Behaviour
     /// <summary>Keeps the line that was at the view's start edge where it was on the screen, whatever the lines before it measured.</summary>
     void KeepAnchor()
     {
-        double moved = LineStart(_anchorLine) - _anchorStart;
+        double moved = _lines.LineStart(_anchorLine) - _anchorStart;
         if (Math.Abs(moved) > 1e-3)
         {
             ShiftBy(moved);
@@ -733,7 +718,7 @@ public sealed class LoopListView : Behaviour
 
     LoopListItem? Fill(long position, ref bool lengthsChanged)
     {
-        int index = IndexOf(position);
+        int index = _lines.IndexOf(position);
         _handedOut.Clear();
         _filling = true;
         LoopListItem? item;
@@ -821,66 +806,7 @@ public sealed class LoopListView : Behaviour
         {
             LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
         }
-        float size = MathF.Max(MinExtent, Get(rect.Size, _axis));
-        if (_sizes[index] == size)
-        {
-            return false;
-        }
-        _sizes[index] = size;
-        return UpdateExtent(index / _gridCount);
-    }
-
-    bool UpdateExtent(int line)
-    {
-        float extent = LineExtent(line);
-        float old = _extents[line];
-        if (extent == old)
-        {
-            return false;
-        }
-        _extents[line] = extent;
-        _lines.Add(line, extent - old);
-        return true;
-    }
-
-    float LineExtent(int line)
-    {
-        float extent = 0f;
-        int end = Math.Min(_count, (line + 1) * _gridCount);
-        for (int i = line * _gridCount; i < end; i++)
-        {
-            float size = _sizes[i];
-            extent = MathF.Max(extent, float.IsNaN(size) ? _estimate : size);
-        }
-        return extent;
-    }
-
-    void RebuildLines()
-    {
-        int lines = LineCount;
-        if (_extents.Length < lines)
-        {
-            _extents = new float[Math.Max(lines, _extents.Length * 2)];
-        }
-        for (int line = 0; line < lines; line++)
-        {
-            _extents[line] = LineExtent(line);
-        }
-        float spacing = Get(_spacing, _axis);
-        float[] extents = _extents;
-        _lines.Reset(lines, line => extents[line] + spacing);
-        _positionsDirty = true;
-    }
-
-    void ResizeSizes(int count, int keep)
-    {
-        if (_sizes.Length < count)
-        {
-            var sizes = new float[Math.Max(count, _sizes.Length * 2)];
-            Array.Copy(_sizes, sizes, keep);
-            _sizes = sizes;
-        }
-        Array.Fill(_sizes, float.NaN, keep, _sizes.Length - keep);
+        return _lines.Record(index, Get(rect.Size, _axis));
     }
 
     void PlaceItems()
@@ -896,14 +822,14 @@ public sealed class LoopListView : Behaviour
                 continue;
             }
             RectNode rect = item.RectNode;
-            long line = LineOfPosition(slot.Position);
-            int column = IndexOf(slot.Position) % _gridCount;
+            long line = _lines.LineOfPosition(slot.Position);
+            int column = _lines.Column(slot.Position);
             Vector2 size = rect.Size;
             if (Get(item.Template!.Stretches, cross) > 0f)
             {
                 size = With(size, cross, cell);
             }
-            float along = (float)LineStart(line);
+            float along = (float)_lines.LineStart(line);
             float across = crossStart + column * (cell + crossSpacing);
             Vector2 anchored = With(
                 With(Vector2.Zero, _axis, Edge(along, Get(size, _axis), Get(_corner, _axis), Get(rect.Pivot, _axis))),
@@ -934,7 +860,7 @@ public sealed class LoopListView : Behaviour
     void SetContentLength()
     {
         RectNode content = _content!;
-        float length = (float)ContentLength();
+        float length = (float)_lines.ContentLength;
         if (Get(content.SizeDelta, _axis) != length)
         {
             content.SizeDelta = With(content.SizeDelta, _axis, length);
@@ -949,7 +875,7 @@ public sealed class LoopListView : Behaviour
             return;
         }
         double distance = Distance();
-        double clamped = Math.Clamp(distance, 0, Math.Max(0, ContentLength() - view));
+        double clamped = Math.Clamp(distance, 0, Math.Max(0, _lines.ContentLength - view));
         if (Math.Abs(clamped - distance) > 1e-3)
         {
             SetDistance(clamped);
@@ -958,16 +884,6 @@ public sealed class LoopListView : Behaviour
             }
             PlaceItems();
         }
-    }
-
-    double ContentLength()
-    {
-        if (_looping)
-        {
-            return _lines.Total;
-        }
-        double items = LineCount == 0 ? 0 : _lines.Total - Get(_spacing, _axis);
-        return PaddingAt(_axis, start: true) + items + PaddingAt(_axis, start: false);
     }
 
     float CellCross()
@@ -987,76 +903,6 @@ public sealed class LoopListView : Behaviour
         return axis == 0 ? (high ? _padding.Right : _padding.Left) : (high ? _padding.Top : _padding.Bottom);
     }
 
-    // Positions are the places of the sequence the list shows: the indices themselves for a list with ends;
-    // for a looping one they run on without end, round after round of the indices.
-    int IndexOf(long position) => _looping ? (int)(position - Round(position) * _count) : (int)position;
-
-    long Round(long position) => FloorDiv(position, _count);
-
-    long LineOfPosition(long position)
-    {
-        if (!_looping)
-        {
-            return position / _gridCount;
-        }
-        long round = Round(position);
-        return round * LineCount + (position - round * _count) / _gridCount;
-    }
-
-    double LineStart(long line)
-    {
-        if (!_looping)
-        {
-            return PaddingAt(_axis, start: true) + _lines.Prefix((int)Math.Clamp(line, 0, LineCount));
-        }
-        long round = FloorDiv(line, LineCount);
-        return round * _lines.Total + _lines.Prefix((int)(line - round * LineCount));
-    }
-
-    long LineOfDistance(double distance)
-    {
-        if (!_looping)
-        {
-            return _lines.LineAt(distance - PaddingAt(_axis, start: true));
-        }
-        double loop = _lines.Total;
-        long round = (long)Math.Floor(distance / loop);
-        return round * LineCount + _lines.LineAt(distance - round * loop);
-    }
-
-    /// <summary>The positions of the items on the lines between two distances; last below first when there are none.</summary>
-    (long First, long Last) ItemsBetween(double from, double to)
-    {
-        if (!_looping && (to <= LineStart(0) || from >= LineStart(LineCount) - Get(_spacing, _axis)))
-        {
-            return (0, -1);
-        }
-        long firstLine = LineOfDistance(from);
-        long lastLine = LineOfDistance(to);
-        return (FirstOfLine(firstLine), LastOfLine(lastLine));
-    }
-
-    long FirstOfLine(long line)
-    {
-        if (!_looping)
-        {
-            return line * _gridCount;
-        }
-        long round = FloorDiv(line, LineCount);
-        return round * _count + (line - round * LineCount) * _gridCount;
-    }
-
-    long LastOfLine(long line)
-    {
-        if (!_looping)
-        {
-            return Math.Min(_count, (line + 1) * _gridCount) - 1;
-        }
-        long round = FloorDiv(line, LineCount);
-        long inRound = line - round * LineCount;
-        return round * _count + Math.Min(_count, (inRound + 1) * _gridCount) - 1;
-    }
-
     /// <summary>How far the view has moved from the list's start, from the content's place.</summary>
     double Distance() => Get(_content!.AnchoredPosition, _axis) * StartSign();
 
@@ -1074,7 +920,7 @@ public sealed class LoopListView : Behaviour
     /// <summary>Keeps a looping list's content within one round of its start, so its coordinates keep their precision.</summary>
     void Rebase()
     {
-        double loop = _lines.Total;
+        double loop = _lines.RoundLength;
         double distance = Distance();
         if (loop <= 0 || Math.Abs(distance) < loop)
         {
@@ -1084,18 +930,18 @@ public sealed class LoopListView : Behaviour
         ShiftBy(-rounds * loop);
         for (int i = 0; i < _shown.Count; i++)
         {
-            _shown[i] = _shown[i].Renumbered(-rounds * _count);
+            _shown[i] = _shown[i].Renumbered(-rounds * _lines.Count);
         }
         _glideFrom -= rounds * loop;
-        _glideSlot -= rounds * _count;
+        _glideSlot -= rounds * _lines.Count;
     }
 
     /// <summary>Where the view must be for the item at <paramref name="position"/> to sit at <paramref name="align"/> of it.</summary>
     double TargetDistance(long position, float align)
     {
-        long line = LineOfPosition(position);
-        double start = LineStart(line);
-        double extent = _extents[(int)(_looping ? line - FloorDiv(line, LineCount) * LineCount : line)];
+        long line = _lines.LineOfPosition(position);
+        double start = _lines.LineStart(line);
+        double extent = _lines.Extent(line);
         float view = Get(View.Size, _axis);
         if (_looping)
         {
@@ -1108,23 +954,23 @@ public sealed class LoopListView : Behaviour
             start -= before;
             extent += before;
         }
-        if (line == LineCount - 1)
+        if (line == _lines.LineCount - 1)
         {
             extent += PaddingAt(_axis, start: false);
         }
         double target = start + align * (extent - view);
-        return Math.Clamp(target, 0, Math.Max(0, ContentLength() - view));
+        return Math.Clamp(target, 0, Math.Max(0, _lines.ContentLength - view));
     }
 
     long NearestPosition(int index, float align)
     {
         double now = Distance();
-        long round = (long)Math.Floor(now / Math.Max(1e-6, _lines.Total));
-        long best = round * _count + index;
+        long round = (long)Math.Floor(now / Math.Max(1e-6, _lines.RoundLength));
+        long best = round * _lines.Count + index;
         double bestGap = double.MaxValue;
         for (long r = round - 1; r <= round + 1; r++)
         {
-            long position = r * _count + index;
+            long position = r * _lines.Count + index;
             double gap = Math.Abs(TargetDistance(position, align) - now);
             if (gap < bestGap)
             {
@@ -1149,7 +995,7 @@ public sealed class LoopListView : Behaviour
             if (_looping)
             {
                 // A rebase moves every position by whole rounds.
-                position = NearestPosition(IndexOf(position), align);
+                position = NearestPosition(_lines.IndexOf(position), align);
             }
         }
     }
@@ -1173,7 +1019,7 @@ public sealed class LoopListView : Behaviour
         {
             return false;
         }
-        if (_scrollRect!.IsDragging || _count == 0)
+        if (_scrollRect!.IsDragging || _lines.Count == 0)
         {
             _gliding = false;
             return false;
@@ -1200,34 +1046,34 @@ public sealed class LoopListView : Behaviour
         }
         if (_glideIsSnap)
         {
-            int index = IndexOf(_glideSlot);
+            int index = _lines.IndexOf(_glideSlot);
             Call(OnSnapped, index);
         }
     }
 
     void SnapWhenSlow()
     {
-        if (_count == 0 || _scrollRect!.IsDragging || MathF.Abs(Get(_scrollRect.Velocity, _axis)) >= SnapBelowSpeed)
+        if (_lines.Count == 0 || _scrollRect!.IsDragging || MathF.Abs(Get(_scrollRect.Velocity, _axis)) >= SnapBelowSpeed)
         {
             return;
         }
         double now = Distance();
         float view = Get(View.Size, _axis);
-        if (!_looping && (now < -0.5 || now > Math.Max(0, ContentLength() - view) + 0.5))
+        if (!_looping && (now < -0.5 || now > Math.Max(0, _lines.ContentLength - view) + 0.5))
         {
             // The scroll view is still springing back from beyond an end.
             return;
         }
-        long middle = LineOfDistance(now + _snapPosition * view);
+        long middle = _lines.LineOfDistance(now + _snapPosition * view);
         long best = 0;
         double bestGap = double.MaxValue;
         for (long line = middle - 1; line <= middle + 1; line++)
         {
-            if (!_looping && (line < 0 || line >= LineCount))
+            if (!_looping && (line < 0 || line >= _lines.LineCount))
             {
                 continue;
             }
-            long position = FirstOfLine(line);
+            long position = _lines.FirstOfLine(line);
             double gap = Math.Abs(TargetDistance(position, _snapPosition) - now);
             if (gap < bestGap)
             {
@@ -1250,7 +1096,7 @@ public sealed class LoopListView : Behaviour
         {
             float view = Get(View.Size, _axis);
             bool atStart = distance <= _reachDistance + 0.5;
-            bool atEnd = distance + view >= ContentLength() - _reachDistance - 0.5;
+            bool atEnd = distance + view >= _lines.ContentLength - _reachDistance - 0.5;
             bool reachedStart = atStart && !_atStart;
             bool reachedEnd = atEnd && !_atEnd;
             _atStart = atStart;
@@ -1363,12 +1209,6 @@ public sealed class LoopListView : Behaviour
         {
             throw new ArgumentOutOfRangeException(nameof(count), count, "The count must be at least 1.");
         }
-    }
-
-    static long FloorDiv(long value, long divisor)
-    {
-        long quotient = value / divisor;
-        return (value % divisor != 0 && (value < 0) != (divisor < 0)) ? quotient - 1 : quotient;
     }
 
     static float Get(Vector2 vector, int axis) => RectLayout.Get(vector, axis);
