@@ -3,8 +3,8 @@ using Orvex;
 namespace Zorbit.Player.Tests;
 
 /// <summary>
-/// The list view end to end: the demo product (Fixtures/LoopListDemo) opens a leaderboard whose 201 items a
-/// window script fills, and a scripted drag scrolls it in a headless player run.
+/// The list view end to end: the demo product (Fixtures/LoopListDemo) opens a leaderboard that a window
+/// script fills page by page, and a scripted drag scrolls it in a headless player run.
 /// </summary>
 public sealed class LoopListDemoTests : IDisposable
 {
@@ -39,7 +39,7 @@ public sealed class LoopListDemoTests : IDisposable
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Fact]
-    public void A_drag_scrolls_the_Lua_filled_leaderboard_and_the_rows_that_come_in_are_filled_and_clipped()
+    public void A_drag_scrolls_the_Lua_filled_leaderboard_loading_a_page_at_its_end_and_the_rows_that_come_in_are_filled_and_clipped()
     {
         string input = Path.Combine(_root, "input.txt");
         File.WriteAllText(input, "40 drag 50% 75% 50% 35% 20   # up by 320 pixels, a little over 500 canvas units\n");
@@ -53,10 +53,13 @@ public sealed class LoopListDemoTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Output + string.Join("\n", run.Errors));
         Assert.Empty(run.Errors);
-        Assert.Contains("Scores: 201 items, 0 to 9 shown", run.Infos);
+        Assert.Contains("Scores: 21 items, 0 to 9 shown", run.Infos);
         List<string> firsts = run.Infos.Where(l => l.StartsWith("Scores: first shown ", StringComparison.Ordinal)).ToList();
-        Assert.Equal("Scores: first shown 13", firsts[^1]);
         Assert.Equal(Enumerable.Range(0, 14).Select(i => "Scores: first shown " + i), firsts);
+        // The first page ends 1000 into the list, when row 10 is at the top: the next page comes in then, once.
+        Assert.Equal(["Scores: first shown 10", "Scores: loaded 40 players", "Scores: first shown 11"],
+            run.Infos.SkipWhile(l => l != "Scores: first shown 10").Take(3));
+        Assert.Single(run.Infos, l => l.StartsWith("Scores: loaded ", StringComparison.Ordinal));
 
         ScreenImage start = ScreenImage.DecodeFile(File.ReadAllBytes(before));
         ScreenImage moved = ScreenImage.DecodeFile(File.ReadAllBytes(after));

@@ -1,4 +1,4 @@
--- A leaderboard: a header and 200 players, more loaded each time the list reaches its end.
+-- A leaderboard: a header and 20 players, 20 more loaded each time the list reaches its end.
 local Log = Zorbit.Log
 
 local Scores = {}
@@ -11,11 +11,11 @@ end
 
 function Scores:OnInit(controller)
   self.players = {}
-  for rank = 1, 200 do self.players[rank] = player(rank) end
+  for rank = 1, 20 do self.players[rank] = player(rank) end
   local list = self.list
   list.OnReachEnd = function(l)
     local count = #self.players
-    for rank = count + 1, count + 100 do self.players[rank] = player(rank) end
+    for rank = count + 1, count + 20 do self.players[rank] = player(rank) end
     Log.Info("Scores: loaded {0} players", #self.players)
     l:SetItemCount(#self.players + 1)
   end
