@@ -71,6 +71,7 @@ public sealed class LoopListView : Behaviour
 
     bool _gliding;
     bool _glideIsSnap;
+    bool _snapArmed;
     double _glideFrom;
     long _glideSlot;
     float _glideAlign;
@@ -432,13 +433,18 @@ public sealed class LoopListView : Behaviour
         {
             return;
         }
+        // Only a list the player moved snaps; one the game put somewhere stays there.
+        if (!_gliding && (_scrollRect.IsDragging || Math.Abs(Distance() - _lastDistance) > 1e-3))
+        {
+            _snapArmed = true;
+        }
         bool arrived = StepGlide(SceneObject.Engine.TimeState.UnscaledDeltaTime);
         UpdateView();
         if (arrived)
         {
             Arrive();
         }
-        else if (_snap && !_gliding)
+        else if (_snap && _snapArmed && !_gliding)
         {
             SnapWhenSlow();
         }
@@ -1081,9 +1087,13 @@ public sealed class LoopListView : Behaviour
                 best = position;
             }
         }
-        if (bestGap >= 0.5 && bestGap < double.MaxValue)
+        if (bestGap < double.MaxValue)
         {
-            StartGlide(best, _snapPosition, _snapDuration, snap: true);
+            _snapArmed = false;
+            if (bestGap >= 0.5)
+            {
+                StartGlide(best, _snapPosition, _snapDuration, snap: true);
+            }
         }
     }
 

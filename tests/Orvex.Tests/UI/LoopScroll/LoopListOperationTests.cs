@@ -199,6 +199,24 @@ public sealed class LoopListOperationTests : LoopListTest
     }
 
     [Fact]
+    public void A_snapping_list_put_somewhere_by_the_game_stays_there()
+    {
+        List.Snap = true;
+        Start(100);
+        List.ScrollTo(10, 0f);
+        Frames(30);
+        Assert.Equal(500, List.ScrollDistance, 2);
+        List.ScrollTo(20, 0f, 0.2f);
+        Frames(30);
+        Assert.Equal(1000, List.ScrollDistance, 2);
+
+        // Let go 1020 in, the middle of the view is on item 23 (1150 to 1200): it comes to rest centred.
+        Drag(200, 150, 200, 170);
+        Frames(30);
+        Assert.Equal(1150 + 25 - 150, List.ScrollDistance, 2);
+    }
+
+    [Fact]
     public void The_item_fill_hands_out_only_its_templates_and_only_inside_the_fill()
     {
         Start(10);
