@@ -72,6 +72,7 @@ public sealed class LoopListView : Behaviour
     bool _gliding;
     bool _glideIsSnap;
     bool _snapArmed;
+    double _placedDistance;
     double _glideFrom;
     long _glideSlot;
     float _glideAlign;
@@ -433,11 +434,7 @@ public sealed class LoopListView : Behaviour
         {
             return;
         }
-        // Only a list the player moved snaps; one the game put somewhere stays there.
-        if (!_gliding && (_scrollRect.IsDragging || Math.Abs(Distance() - _lastDistance) > 1e-3))
-        {
-            _snapArmed = true;
-        }
+        _snapArmed |= _scrollRect.IsDragging;
         bool arrived = StepGlide(SceneObject.Engine.TimeState.UnscaledDeltaTime);
         UpdateView();
         if (arrived)
@@ -594,6 +591,7 @@ public sealed class LoopListView : Behaviour
         _scrollRect!.StopMovement();
         _content!.AnchoredPosition = Vector2.Zero;
         _lastDistance = 0;
+        _placedDistance = 0;
         _atStart = true;
         _atEnd = false;
     }
@@ -919,9 +917,14 @@ public sealed class LoopListView : Behaviour
         RectNode content = _content!;
         content.AnchoredPosition = With(content.AnchoredPosition, _axis, (float)distance * StartSign());
         _scrollRect!.StopMovement();
+        _placedDistance = Distance();
     }
 
-    void ShiftBy(double distance) => _scrollRect!.ShiftContent(With(Vector2.Zero, _axis, (float)distance * StartSign()));
+    void ShiftBy(double distance)
+    {
+        _scrollRect!.ShiftContent(With(Vector2.Zero, _axis, (float)distance * StartSign()));
+        _placedDistance += distance;
+    }
 
     /// <summary>Keeps a looping list's content within one round of its start, so its coordinates keep their precision.</summary>
     void Rebase()
@@ -1102,6 +1105,11 @@ public sealed class LoopListView : Behaviour
         double distance = Distance();
         bool moved = Math.Abs(distance - _lastDistance) > 1e-4;
         _lastDistance = distance;
+        // Only a list the player moved snaps; one the game put somewhere stays there.
+        if (moved && !_gliding && Math.Abs(distance - _placedDistance) > 1e-3)
+        {
+            _snapArmed = true;
+        }
         if (!_looping)
         {
             float view = Get(View.Size, _axis);
