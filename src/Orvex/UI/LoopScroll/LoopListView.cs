@@ -66,6 +66,7 @@ public sealed class LoopListView : Behaviour
     bool _atEnd;
     int _firstShown = -1;
     int _lastShown = -1;
+    float _laidAcross;
     long _anchorLine;
     double _anchorStart;
 
@@ -620,6 +621,13 @@ public sealed class LoopListView : Behaviour
     void Lay()
     {
         float view = Get(View.Size, _axis);
+        // A view that changed its width (its height for a horizontal list) changes the cells across.
+        float across = Get(_content!.Size, 1 - _axis);
+        if (across != _laidAcross)
+        {
+            _laidAcross = across;
+            _positionsDirty = true;
+        }
         if (_lines.Count == 0 || _fill is null)
         {
             ParkAll();

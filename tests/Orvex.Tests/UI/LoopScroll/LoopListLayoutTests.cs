@@ -95,6 +95,20 @@ public sealed class LoopListLayoutTests : LoopListTest
     }
 
     [Fact]
+    public void A_view_that_gets_wider_widens_the_cells_across()
+    {
+        Template("Wide", new Vector2(10, 30), stretchAcross: true);
+        TemplateOf = _ => "Wide";
+        List.GridCount = 2;
+        Start(6);
+        ((RectNode)Scroll.Node).SizeDelta = new Vector2(400, 300);
+        NextFrame();
+
+        SortedDictionary<int, LoopListItem> shown = Shown();
+        Near(new Rect(200, 270, 200, 30), InView(shown[1]));
+    }
+
+    [Fact]
     public void Items_of_two_templates_and_sizes_set_by_the_fill_follow_each_other_by_their_measured_lengths()
     {
         List.Init(20, (list, index) =>
