@@ -641,9 +641,7 @@ public sealed class LoopListView : Behaviour
         }
         _anchorLine = _lines.LineOfDistance(Distance());
         _anchorStart = _lines.LineStart(_anchorLine);
-        for (int pass = 0; pass < MaxPasses && Merge(view); pass++)
-        {
-        }
+        MergeUntilSteady(view);
         if (_positionsDirty)
         {
             _positionsDirty = false;
@@ -655,6 +653,18 @@ public sealed class LoopListView : Behaviour
         (long firstShown, long lastShown) = _lines.ItemsBetween(at, at + view - 1e-3);
         _firstShown = firstShown <= lastShown ? _lines.IndexOf(firstShown) : -1;
         _lastShown = firstShown <= lastShown ? _lines.IndexOf(lastShown) : -1;
+    }
+
+    /// <summary>Merges again while items measured in a pass change the lengths of lines, a few times at most.</summary>
+    void MergeUntilSteady(float view)
+    {
+        for (int pass = 0; pass < MaxPasses; pass++)
+        {
+            if (!Merge(view))
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>
@@ -891,9 +901,7 @@ public sealed class LoopListView : Behaviour
         if (Math.Abs(clamped - distance) > 1e-3)
         {
             SetDistance(clamped);
-            for (int pass = 0; pass < MaxPasses && Merge(view); pass++)
-            {
-            }
+            MergeUntilSteady(view);
             PlaceItems();
         }
     }
