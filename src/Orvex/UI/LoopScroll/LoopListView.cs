@@ -185,7 +185,11 @@ public sealed class LoopListView : Behaviour
     /// <summary>Called when the view comes to the list's start (again after having left it). Not for looping lists.</summary>
     public Action<LoopListView>? OnReachStart { get; set; }
 
-    /// <summary>Called when the view comes to the list's end, the place to load more and raise the count; again each time it comes back there. Not for looping lists.</summary>
+    /// <summary>
+    /// Called when the view comes to the list's end, the place to load more and raise the count; again each
+    /// time it comes back there. A list shorter than its view is at its end as soon as it is filled. Not for
+    /// looping lists.
+    /// </summary>
     public Action<LoopListView>? OnReachEnd { get; set; }
 
     /// <summary>Called in each frame in which the view moved along the list, once the items are in place.</summary>
