@@ -371,6 +371,16 @@ stds.zorbit = {
                     ForceRebuildLayoutImmediate = {},
                     MarkLayoutForRebuild = {},
                 } },
+                LoopScroll = { fields = {
+                    LoopListCorner = { fields = {
+                        LowerLeft = {},
+                        LowerRight = {},
+                        UpperLeft = {},
+                        UpperRight = {},
+                    } },
+                    LoopListItem = {},
+                    LoopListView = {},
+                } },
                 Mask = {},
                 MovementType = { fields = {
                     Clamped = {},
@@ -579,6 +589,31 @@ stds.zorbit = {
                 ToSentenceCase = {},
                 ToTitleCase = {},
             } },
+            ZorbitExtensions = { fields = {
+                GetLocalPositionX = {},
+                GetLocalPositionY = {},
+                GetLocalPositionZ = {},
+                GetPositionX = {},
+                GetPositionY = {},
+                GetPositionZ = {},
+                IsActive = {},
+                SetHeight = {},
+                SetLocalPositionX = {},
+                SetLocalPositionY = {},
+                SetLocalPositionZ = {},
+                SetLocalScale = {},
+                SetLocalScaleZero = {},
+                SetPositionX = {},
+                SetPositionY = {},
+                SetPositionZ = {},
+                SetWidth = {},
+                ToByte = {},
+                ToFloat = {},
+                ToInt32 = {},
+                ToInt64 = {},
+                ToVector2 = {},
+                rectTransform = {},
+            } },
         } },
         ZorbitSuite = { fields = {
             Cookie = { fields = {
@@ -587,9 +622,6 @@ stds.zorbit = {
                 Get = {},
                 RemoveSetListner = {},
                 Set = {},
-            } },
-            LuaBehaviour = { fields = {
-                Create = {},
             } },
             LuaModule = { fields = {
                 CacheMode = { read_only = false, other_fields = true, },

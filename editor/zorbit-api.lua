@@ -29,6 +29,7 @@ bricol = {}
 Orvex.Tweening = {}
 Orvex.UI = {}
 Zorbit.UI = {}
+Orvex.UI.LoopScroll = {}
 
 ---How an ad that was shown has ended, as the end callback of `AdsMgr.PlayRewardVideoAds` and `AdsMgr.PlayInterstitialAds` reports it.
 ---@enum AdEnd
@@ -852,11 +853,6 @@ function Orvex.SceneObject.New(name) end
 ---@return Orvex.Component
 function Orvex.SceneObject:AddComponent(className) end
 
----The `LuaBehaviour` of `gameObj` running `luaPath`, as `LuaBehaviour.Create` gives it.
----@param luaPath string
----@return ZorbitSuite.LuaBehaviour
-function Orvex.SceneObject:AddLuaComponent(luaPath) end
-
 ---The first component assignable to `type`, or null.
 ---@param className string
 ---@return Orvex.Component
@@ -1543,6 +1539,95 @@ function Orvex.UI.LayoutRebuilder.ForceRebuildLayoutImmediate(rect) end
 ---Marks the layout that `rect` belongs to for a rebuild before the next drawing: the topmost chain of enabled layout groups above it, or the element itself when it has a layout controller.
 ---@param rect Orvex.RectNode
 function Orvex.UI.LayoutRebuilder.MarkLayoutForRebuild(rect) end
+
+---The corner of a `LoopListView`'s content where its first item sits.
+---@enum Orvex.UI.LoopScroll.LoopListCorner
+Orvex.UI.LoopScroll.LoopListCorner = {
+    ---The first item at the top left.
+    UpperLeft = 0,
+    ---The first item at the top right.
+    UpperRight = 1,
+    ---The first item at the bottom left.
+    LowerLeft = 2,
+    ---The first item at the bottom right.
+    LowerRight = 3,
+}
+
+---One shown row or cell of a `LoopListView`: a copy of one of its templates.
+---@class Orvex.UI.LoopScroll.LoopListItem : Orvex.Component
+---@field Index integer The index the item shows, or -1 while it waits in the list's pool.
+---@field List Orvex.UI.LoopScroll.LoopListView? The list the item belongs to.
+---@field RectNode Orvex.RectNode The item's rectangle; set its size in the item fill to choose the size of this index.
+---@field TemplateName string The name of the template the item was copied from.
+Orvex.UI.LoopScroll.LoopListItem = {}
+
+---A list of any length on a `LoopListView.ScrollRect` that keeps only the items in view alive: rows, columns or a grid, from any corner, optionally wrapping around.
+---@class Orvex.UI.LoopScroll.LoopListView : Orvex.Behaviour
+---@field FirstShownIndex integer The first index at least partly in view, or -1 when none is.
+---@field GridCount integer Items side by side in a line: 1 for a plain list, more for a grid.
+---@field Horizontal boolean Whether the list runs sideways; it runs up and down otherwise.
+---@field ItemCount integer The number of items in the list.
+---@field LastShownIndex integer The last index at least partly in view, or -1 when none is.
+---@field Looping boolean Whether the list wraps around: after the last item comes the first again, in both directions, without end.
+---@field Margin number How far beyond each edge of the view, in canvas units, items are already made and still kept.
+---@field OnMove (fun(obj: Orvex.UI.LoopScroll.LoopListView))? Called in each frame in which the view moved along the list, once the items are in place.
+---@field OnReachEnd (fun(obj: Orvex.UI.LoopScroll.LoopListView))? Called when the view comes to the list's end, the place to load more and raise the count; again each time it comes back there.
+---@field OnReachStart (fun(obj: Orvex.UI.LoopScroll.LoopListView))? Called when the view comes to the list's start (again after having left it).
+---@field OnSnapped (fun(arg1: Orvex.UI.LoopScroll.LoopListView, arg2: integer))? Called with the index of the item a snap came to rest on (the first of its line in a grid).
+---@field Padding Orvex.UI.RectOffset Room inside the content's edges, around all the items.
+---@field ReachDistance number How near, in canvas units, the view must come to an end for `LoopListView.OnReachStart` or `LoopListView.OnReachEnd`.
+---@field ScrollDistance number How far the view has moved into the list from its start, in canvas units.
+---@field ScrollRect Orvex.UI.ScrollRect? The scroll view the list moves with; the one on the same object when not set.
+---@field Snap boolean Whether the list, once let go and nearly still, glides on to rest with an item at `LoopListView.SnapPosition`.
+---@field SnapDuration number Seconds the glide onto a snapped item takes.
+---@field SnapPosition number Where a snapped item rests: 0 at the view's start edge, 0.5 in its middle, 1 at its end edge.
+---@field Spacing Orvex.Vector2 Gaps between items: `X` between neighbours left and right, `Y` between neighbours above and below.
+---@field StartCorner Orvex.UI.LoopScroll.LoopListCorner The corner the first item sits at.
+Orvex.UI.LoopScroll.LoopListView = {}
+
+---The shown item of `index`, or null when it is out of view.
+---@param index integer
+---@return Orvex.UI.LoopScroll.LoopListItem?
+function Orvex.UI.LoopScroll.LoopListView:GetShownItem(index) end
+
+---Starts the list: `count` items filled by `fill`, shown from the start.
+---@param count integer
+---@param fill fun(list: Orvex.UI.LoopScroll.LoopListView, index: integer): Orvex.UI.LoopScroll.LoopListItem
+function Orvex.UI.LoopScroll.LoopListView:Init(count, fill) end
+
+---Adds `count` items before `index` (the count to add at the end); the items from there on move along.
+---@param index integer
+---@param count? integer
+function Orvex.UI.LoopScroll.LoopListView:InsertItems(index, count) end
+
+---Hands out a copy of the template named `templateName` to fill; only inside the item fill, which returns it.
+---@param templateName string
+---@return Orvex.UI.LoopScroll.LoopListItem
+---@overload fun(self: Orvex.UI.LoopScroll.LoopListView): Orvex.UI.LoopScroll.LoopListItem
+function Orvex.UI.LoopScroll.LoopListView:NewItem(templateName) end
+
+---Fills every shown item again.
+function Orvex.UI.LoopScroll.LoopListView:RefreshAllShownItems() end
+
+---Fills the shown item of `index` again; nothing when it is out of view.
+---@param index integer
+function Orvex.UI.LoopScroll.LoopListView:RefreshItem(index) end
+
+---Removes `count` items from `index` on; the items after them move back.
+---@param index integer
+---@param count? integer
+function Orvex.UI.LoopScroll.LoopListView:RemoveItems(index, count) end
+
+---Scrolls so that the item of `index` sits at `viewPosition` of the view (0 at its start edge, 0.5 in the middle, 1 at its end edge), at once or over `duration` seconds, easing out.
+---@param index integer
+---@param viewPosition? number
+---@param duration? number
+function Orvex.UI.LoopScroll.LoopListView:ScrollTo(index, viewPosition, duration) end
+
+---Changes the number of items and fills every shown item again (the data behind them may have changed).
+---@param count integer
+---@param resetPosition? boolean
+function Orvex.UI.LoopScroll.LoopListView:SetItemCount(count, resetPosition) end
 
 ---Clips the children of its element to the element's rectangle (its screen-aligned bounds when rotated).
 ---@class Orvex.UI.Mask : Orvex.Behaviour
@@ -2598,7 +2683,7 @@ function Zorbit.ZTool.Match(find, pattern) end
 ---@return string
 function Zorbit.ZTool.NumberFormatTo3(num, sp) end
 
----The two numbers of a range text; empty pieces are dropped ("-5" gives From 5, To 0) and a missing number is 0.
+---The first two numbers of a range text; empty pieces are dropped ("-5" gives From 5, To 0) and a missing number is 0.
 ---@param str string
 ---@return Zorbit.FromToNumber
 function Zorbit.ZTool.ParseMinMaxNumber(str) end
@@ -2653,6 +2738,124 @@ function Zorbit.ZTool.ToSentenceCase(str) end
 ---@return string
 function Zorbit.ZTool.ToTitleCase(word) end
 
+---Small operations on nodes, rectangular elements, vectors and texts, written as methods of the value they work on (`node.SetPositionX(3)`, `"12".ToInt32()`).
+---@class Zorbit.ZorbitExtensions : HostObject
+Zorbit.ZorbitExtensions = {}
+
+---The local x.
+---@param t Orvex.Node
+---@return number
+function Zorbit.ZorbitExtensions.GetLocalPositionX(t) end
+
+---The local y.
+---@param t Orvex.Node
+---@return number
+function Zorbit.ZorbitExtensions.GetLocalPositionY(t) end
+
+---The local z.
+---@param t Orvex.Node
+---@return number
+function Zorbit.ZorbitExtensions.GetLocalPositionZ(t) end
+
+---The world x.
+---@param t Orvex.Node
+---@return number
+function Zorbit.ZorbitExtensions.GetPositionX(t) end
+
+---The world y.
+---@param t Orvex.Node
+---@return number
+function Zorbit.ZorbitExtensions.GetPositionY(t) end
+
+---The world z.
+---@param t Orvex.Node
+---@return number
+function Zorbit.ZorbitExtensions.GetPositionZ(t) end
+
+---True when the node and its object still exist and the object is active with all its ancestors.
+---@param t Orvex.Node?
+---@return boolean
+function Zorbit.ZorbitExtensions.IsActive(t) end
+
+---Sets the height of the size delta, keeping its width.
+---@param rectTrans Orvex.RectNode
+---@param height number
+function Zorbit.ZorbitExtensions.SetHeight(rectTrans, height) end
+
+---Sets the local x, keeping y and z.
+---@param t Orvex.Node
+---@param newX number
+function Zorbit.ZorbitExtensions.SetLocalPositionX(t, newX) end
+
+---Sets the local y, keeping x and z.
+---@param t Orvex.Node
+---@param newY number
+function Zorbit.ZorbitExtensions.SetLocalPositionY(t, newY) end
+
+---Sets the local z, keeping x and y.
+---@param t Orvex.Node
+---@param newZ number
+function Zorbit.ZorbitExtensions.SetLocalPositionZ(t, newZ) end
+
+---Sets the local scale.
+---@param t Orvex.Node
+---@param newScale Orvex.Vector3
+function Zorbit.ZorbitExtensions.SetLocalScale(t, newScale) end
+
+---Sets the local scale to (0, 0, 0).
+---@param t Orvex.Node
+function Zorbit.ZorbitExtensions.SetLocalScaleZero(t) end
+
+---Sets the world x, keeping y and z.
+---@param t Orvex.Node
+---@param newX number
+function Zorbit.ZorbitExtensions.SetPositionX(t, newX) end
+
+---Sets the world y, keeping x and z.
+---@param t Orvex.Node
+---@param newY number
+function Zorbit.ZorbitExtensions.SetPositionY(t, newY) end
+
+---Sets the world z, keeping x and y.
+---@param t Orvex.Node
+---@param newZ number
+function Zorbit.ZorbitExtensions.SetPositionZ(t, newZ) end
+
+---Sets the width of the size delta, keeping its height.
+---@param rectTrans Orvex.RectNode
+---@param width number
+function Zorbit.ZorbitExtensions.SetWidth(rectTrans, width) end
+
+---The text as an unsigned 8-bit number; 0 for absent or empty text.
+---@param val string?
+---@return integer
+function Zorbit.ZorbitExtensions.ToByte(val) end
+
+---The text as a decimal number; 0 for absent or empty text.
+---@param val string?
+---@return number
+function Zorbit.ZorbitExtensions.ToFloat(val) end
+
+---The text as a signed 32-bit number; 0 for absent or empty text.
+---@param value any
+---@return integer
+function Zorbit.ZorbitExtensions.ToInt32(value) end
+
+---The text as a signed 64-bit number; 0 for absent or empty text.
+---@param val string?
+---@return integer
+function Zorbit.ZorbitExtensions.ToInt64(val) end
+
+---The x and y of `vec`.
+---@param vec Orvex.Vector3
+---@return Orvex.Vector2
+function Zorbit.ZorbitExtensions.ToVector2(vec) end
+
+---The rectangular element of `t`'s object; null when it is gone or has none.
+---@param t Orvex.Node?
+---@return Orvex.RectNode?
+function Zorbit.ZorbitExtensions.rectTransform(t) end
+
 ---A process-wide, in-memory key–value store through which scripts share state between windows and modules.
 ---@class ZorbitSuite.Cookie : HostObject
 ZorbitSuite.Cookie = {}
@@ -2683,26 +2886,6 @@ function ZorbitSuite.Cookie.RemoveSetListner(key, listener) end
 ---@param key string
 ---@param value any
 function ZorbitSuite.Cookie.Set(key, value) end
-
----A component whose behaviour is a Lua script: the script named by `LuaBehaviour.LuaPath` returns a table, and the object's lifecycle goes to that table's functions of the same names: "Awake" (with the table and the component) once the script has run, "Start", "Update" and "LateUpdate" (without arguments), and "OnDestroy" (with the table and the component).
----@class ZorbitSuite.LuaBehaviour : Orvex.Behaviour
----@field LuaPath string The script, named as the Lua module names scripts ("Game/Player"); empty makes the component inert.
-ZorbitSuite.LuaBehaviour = {}
-
----The `LuaBehaviour` of `attach` running `luaPath`: the first one already there, or a new one whose script runs (and whose "Awake" is called) before this returns.
----@param attach Orvex.SceneObject
----@param luaPath string
----@return ZorbitSuite.LuaBehaviour
-function ZorbitSuite.LuaBehaviour.Create(attach, luaPath) end
-
----Calls the table's function `function` with `args` and returns its results; null when the path is empty or the table has no such field.
----@param function_ string
----@param ... any
----@return any[]?
-function ZorbitSuite.LuaBehaviour:CallLuaFunction(function_, ...) end
-
----Forgets the table and runs the script again, which must return a table.
-function ZorbitSuite.LuaBehaviour:Reload() end
 
 ---The owner of the game's one Lua environment: finds scripts by relative name ("Init", "Game", "UI/Shop/Shop"), reads and unscrambles them, runs them and hands back what they returned.
 ---@class ZorbitSuite.LuaModule : HostObject
