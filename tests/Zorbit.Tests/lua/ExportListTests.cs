@@ -122,10 +122,11 @@ public sealed class ExportListTests : LuaWindowTest
     }
 
     // The own types scripts reach: the 21 with bindings, the extensions class, and two more that listed members
-    // need: LoaderMode names the mode the loaders' Load takes, and FromToNumber is what ParseMinMaxNumber returns.
+    // need: LoaderMode names the mode the loaders' Load takes, and FromToNumber is what ParseMinMaxNumber returns;
+    // AdEnd names how a played ad ended, for the end callbacks the ad plays take beside their result.
     static readonly string[] OwnTypes =
     [
-        "AdsMgr", "QR", "QRCode", "Screenshot", "Zorbit.AssetBundleLoader", "Zorbit.AssetFileLoader", "Zorbit.CRovantState",
+        "AdEnd", "AdsMgr", "QR", "QRCode", "Screenshot", "Zorbit.AssetBundleLoader", "Zorbit.AssetFileLoader", "Zorbit.CRovantState",
         "Zorbit.FromToNumber", "Zorbit.InstanceAssetLoader", "Zorbit.LoaderMode", "Zorbit.Log", "Zorbit.SceneLoader",
         "Zorbit.SpriteLoader", "Zorbit.StaticAssetLoader", "Zorbit.UI.UIModule", "Zorbit.ZAsync", "Zorbit.ZBehaviour",
         "Zorbit.ZTool", "Zorbit.ZorbitExtensions", "ZorbitSuite.Cookie", "ZorbitSuite.LuaModule", "ZorbitSuite.LuaUIController",
