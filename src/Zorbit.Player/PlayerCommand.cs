@@ -118,6 +118,11 @@ internal sealed class PlayerCommand
         HelpName = "DIR",
     };
 
+    readonly Option<bool> _stats = new("--stats")
+    {
+        Description = "Measure each frame: frames per second, the frame split into scripts, engine, layout, draw list and raster or GPU submit, bytes allocated, the Lua heap and live objects, loaders and draw items; shown once a second (an overlay in a window, a line headless) and summed up at the end.",
+    };
+
     public PlayerCommand()
     {
         _input.AcceptExistingOnly();
@@ -147,7 +152,7 @@ internal sealed class PlayerCommand
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
             _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _ads,
-            _rearCamera, _frontCamera, _screenFeed,
+            _rearCamera, _frontCamera, _screenFeed, _stats,
         };
         Root.Validators.Add(CheckScreenshotFrames);
     }
@@ -183,6 +188,7 @@ internal sealed class PlayerCommand
             RearCamera = parse.GetValue(_rearCamera),
             FrontCamera = parse.GetValue(_frontCamera),
             ScreenFeedFolder = parse.GetValue(_screenFeed)?.FullName,
+            Stats = parse.GetValue(_stats),
         };
     }
 

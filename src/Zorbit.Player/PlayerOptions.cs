@@ -60,6 +60,9 @@ internal sealed record PlayerOptions
     /// <summary>The folder this player writes its screen into for another player's camera; none when not given.</summary>
     public string? ScreenFeedFolder { get; init; }
 
+    /// <summary>Measure every frame's stages and show them once a second: an overlay in a window, a line headless.</summary>
+    public bool Stats { get; init; }
+
     /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
     public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }

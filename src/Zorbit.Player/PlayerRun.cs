@@ -6,6 +6,7 @@ using Orvex.Desktop;
 using Orvex.UI;
 using Zorbit.Pack;
 using Zorbit.Player.Input;
+using Zorbit.Player.Stats;
 
 namespace Zorbit.Player;
 
@@ -67,12 +68,13 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             ManualClock? fixedClock = options.FixedDeltaTime is null ? null : new ManualClock();
             ScriptedInput? scripted = script is null ? null : new ScriptedInput(script);
             IInputBackend?[] inputs = [window?.Input, scripted];
+            var renderer = new UIFrameRenderer(window?.Renderer);
             engine = new Engine(new EngineOptions
             {
                 Clock = (IClock?)fixedClock ?? new RealClock(),
                 Application = device,
                 InputBackend = new CombinedInput(inputs.OfType<IInputBackend>().ToArray()),
-                Renderer = new UIFrameRenderer(window?.Renderer),
+                Renderer = renderer,
                 Audio = audio,
                 ScreenRasterizer = window?.Renderer,
                 MaximumDeltaTime = 1.0 / 3.0,
@@ -102,7 +104,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             {
                 watch = new ProductWatch(product, device, packed, output);
             }
-            RunFrames(engine, window, fixedClock, watch);
+            PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window is null ? output : null) : null;
+            RunFrames(engine, window, fixedClock, watch, stats);
         }
         finally
         {
@@ -164,7 +167,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    void RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch)
+    void RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch, PlayerStats? stats)
     {
         int? limit = options.FrameLimit;
         string pace = fixedClock is not null ? $"{options.FixedDeltaTime} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
@@ -204,6 +207,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 engine.Frame();
             }
             work.Stop();
+            stats?.AfterFrame(window?.LastFrameWork);
             if (i > 0 && Time.FrameCount == frame)
             {
                 summary.Add(Time.UnscaledDeltaTime, window?.LastFrameWork.TotalSeconds ?? work.Elapsed.TotalSeconds);
@@ -211,6 +215,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
         int played = Time.FrameCount;
         output.WriteLine(summary.Describe(played, total.Elapsed.TotalSeconds));
+        if (stats is not null)
+        {
+            output.WriteLine(stats.Summary());
+        }
         foreach (ScreenshotRequest shot in options.Screenshots)
         {
             output.WriteLine(shot.Frame <= played && File.Exists(shot.File)
