@@ -39,11 +39,15 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
     void Play()
     {
         InputScript? script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
+        // A published player plays the game it ships unless told to pack another.
+        string? shipped = options.ProductFolder is null ? ShippedProduct.Find(AppContext.BaseDirectory) : null;
         // Absolute: the editor changes the working folder before the product is watched.
-        string product = Path.GetFullPath(ProductPackage.FindProduct(options.ProductFolder));
+        string product = shipped ?? Path.GetFullPath(ProductPackage.FindProduct(options.ProductFolder));
         ApplicationSettings device = DeviceProfile.Prepare(options);
-        PackResult packed = ProductPackage.Pack(product, device);
-        output.WriteLine(packed.UpToDate
+        PackResult packed = shipped is null ? ProductPackage.Pack(product, device) : ShippedProduct.Install(shipped, device);
+        output.WriteLine(shipped is not null
+            ? $"Zorbit player: playing the game shipped in {shipped}, installed at {packed.InAppPath}."
+            : packed.UpToDate
             ? $"Zorbit player: the package for {packed.Platform} is up to date ({packed.InAppPath})."
             : $"Zorbit player: packed {product} for {packed.Platform}: {packed.Built.Count} assets built, {packed.Reused.Count} up to date, into {packed.InAppPath}.");
 
