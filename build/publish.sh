@@ -33,6 +33,8 @@ for rid in "${rids[@]}"; do
     echo "publish: $rid into $dest"
     rm -rf "$dest"
     dotnet publish src/Zorbit.Player -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -v quiet -nologo -o "$dest"
+    # Windows' Skia and HarfBuzz packages bring their native debug symbols, a hundred megabytes no player needs.
+    rm -f "$dest"/lib*.pdb
     mkdir -p "$dest/Product"
     cp "$package" "$dest/Product/base.apk"
     # The phone's system fonts, the regular weights the player installs, found above the Product folder.
