@@ -132,6 +132,11 @@ internal sealed class PlayerCommand
         HelpName = "DIR",
     };
 
+    readonly Option<bool> _stats = new("--stats")
+    {
+        Description = "Measure each frame: frames per second, the frame split into scripts, engine, layout, draw list and raster or GPU submit, bytes allocated, the Lua heap and live objects, loaders and draw items; shown once a second (an overlay in a window, a line headless) and summed up at the end.",
+    };
+
     public PlayerCommand()
     {
         _input.AcceptExistingOnly();
@@ -139,7 +144,7 @@ internal sealed class PlayerCommand
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
             _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _ads,
-            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record,
+            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats,
         };
         Root.Validators.Add(CheckScreenshotFrames);
         Root.Validators.Add(CheckRecording);
@@ -197,6 +202,7 @@ internal sealed class PlayerCommand
             ScreenFeedFolder = parse.GetValue(_screenFeed)?.FullName,
             FailOnError = parse.GetValue(_failOnError),
             RecordFile = parse.GetValue(_record)?.FullName,
+            Stats = parse.GetValue(_stats),
         };
     }
 

@@ -66,6 +66,9 @@ internal sealed record PlayerOptions
     /// <summary>The input script file this windowed run writes what the player did into, with its full path; none when not given.</summary>
     public string? RecordFile { get; init; }
 
+    /// <summary>Measure every frame's stages and show them once a second: an overlay in a window, a line headless.</summary>
+    public bool Stats { get; init; }
+
     /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
     public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }

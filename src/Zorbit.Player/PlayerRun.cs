@@ -6,6 +6,7 @@ using Orvex.Desktop;
 using Orvex.UI;
 using Zorbit.Pack;
 using Zorbit.Player.Input;
+using Zorbit.Player.Stats;
 
 namespace Zorbit.Player;
 
@@ -59,11 +60,15 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
     bool Play(LoggedErrors logged)
     {
         InputScript? script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
+        // A published player plays the game it ships unless told to pack another.
+        string? shipped = options.ProductFolder is null ? ShippedProduct.Find(AppContext.BaseDirectory) : null;
         // Absolute: the editor changes the working folder before the product is watched.
-        string product = Path.GetFullPath(ProductPackage.FindProduct(options.ProductFolder));
+        string product = shipped ?? Path.GetFullPath(ProductPackage.FindProduct(options.ProductFolder));
         ApplicationSettings device = DeviceProfile.Prepare(options);
-        PackResult packed = ProductPackage.Pack(product, device);
-        output.WriteLine(packed.UpToDate
+        PackResult packed = shipped is null ? ProductPackage.Pack(product, device) : ShippedProduct.Install(shipped, device);
+        output.WriteLine(shipped is not null
+            ? $"Zorbit player: playing the game shipped in {shipped}, installed at {packed.InAppPath}."
+            : packed.UpToDate
             ? $"Zorbit player: the package for {packed.Platform} is up to date ({packed.InAppPath})."
             : $"Zorbit player: packed {product} for {packed.Platform}: {packed.Built.Count} assets built, {packed.Reused.Count} up to date, into {packed.InAppPath}.");
 
@@ -88,12 +93,13 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             ManualClock? fixedClock = options.FixedDeltaTime is null ? null : new ManualClock();
             ScriptedInput? scripted = script is null ? null : new ScriptedInput(script);
             IInputBackend?[] inputs = [window?.Input, scripted];
+            var renderer = new UIFrameRenderer(window?.Renderer);
             engine = new Engine(new EngineOptions
             {
                 Clock = (IClock?)fixedClock ?? new RealClock(),
                 Application = device,
                 InputBackend = new CombinedInput(inputs.OfType<IInputBackend>().ToArray()),
-                Renderer = new UIFrameRenderer(window?.Renderer),
+                Renderer = renderer,
                 Audio = audio,
                 ScreenRasterizer = window?.Renderer,
                 MaximumDeltaTime = 1.0 / 3.0,
@@ -123,7 +129,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             {
                 watch = new ProductWatch(product, device, packed, output);
             }
-            return RunFrames(engine, window, fixedClock, watch, logged);
+            PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window is null ? output : null) : null;
+            return RunFrames(engine, window, fixedClock, watch, logged, stats);
         }
         finally
         {
@@ -185,7 +192,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    bool RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged)
+    bool RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats)
     {
         int? limit = options.FrameLimit;
         string pace = fixedClock is not null ? $"{options.FixedDeltaTime!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
@@ -227,6 +234,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             }
             work.Stop();
             recorder?.Capture();
+            stats?.AfterFrame(window?.LastFrameWork);
             if (i > 0 && Time.FrameCount == frame)
             {
                 summary.Add(Time.UnscaledDeltaTime, window?.LastFrameWork.TotalSeconds ?? work.Elapsed.TotalSeconds);
@@ -234,6 +242,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
         int played = Time.FrameCount;
         output.WriteLine(summary.Describe(played, total.Elapsed.TotalSeconds));
+        if (stats is not null)
+        {
+            output.WriteLine(stats.Summary());
+        }
         bool recorded = recorder is null || SaveRecording(recorder, played);
         bool written = true;
         foreach (ScreenshotRequest shot in options.Screenshots)
