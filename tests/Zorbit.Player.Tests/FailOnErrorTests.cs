@@ -61,7 +61,7 @@ public sealed class FailOnErrorTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         string error = Assert.Single(run.Errors);
         Assert.EndsWith("UI/Main/Main:28: attempt to get length of a nil value (local 'rows') (in OnInit of the window 'Main')", error);
-        Assert.Contains("stack traceback:\n\tUI/Main/Main:28: in function <UI/Main/Main:26>", run.ErrorOutput.Replace("\r\n", "\n"));
+        Assert.Contains("stack traceback:\n\tUI/Main/Main:28: in function <UI/Main/Main:26>", run.Output.Replace("\r\n", "\n"));
         Assert.Contains("Main menu opened", run.Infos);
         // The menu's panel, not the black of an empty screen.
         Orvex.ScreenImage screen = Orvex.ScreenImage.DecodeFile(File.ReadAllBytes(shot));

@@ -18,7 +18,10 @@ internal sealed partial class SampleGameRun
         ExitCode = exitCode;
         Output = output;
         ErrorOutput = errors;
-        Errors = errors.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)).ToList();
+        // The shell's errors are printed once, on standard output; the engine's own on standard error.
+        Errors = output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("[ERROR]", StringComparison.Ordinal))
+            .Concat(errors.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)))
+            .ToList();
         Infos = output.Split('\n').Select(l => LogLine().Match(l.TrimEnd('\r'))).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
     }
 
@@ -31,7 +34,7 @@ internal sealed partial class SampleGameRun
     /// <summary>Everything the player printed to its standard error.</summary>
     public string ErrorOutput { get; }
 
-    /// <summary>The first lines of the errors reported on the console.</summary>
+    /// <summary>The first lines of the errors reported: the shell's on standard output, then the engine's on standard error.</summary>
     public IReadOnlyList<string> Errors { get; }
 
     /// <summary>The messages of the game's log lines, without their time stamps, in order.</summary>
