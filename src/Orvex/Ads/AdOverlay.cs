@@ -254,6 +254,8 @@ internal sealed class AdOverlay : Behaviour
         rect.AnchorMin = anchorMin;
         rect.AnchorMax = anchorMax;
         rect.SizeDelta = Vector2.Zero;
+        // A new rect keeps the place it had as a plain node, which is off centre under an off-centre pivot.
+        rect.AnchoredPosition = Vector2.Zero;
         return obj;
     }
 

@@ -12,7 +12,9 @@ namespace Orvex;
 /// coinciding anchors the size equals the size delta. <see cref="Pivot"/> is the point of the element,
 /// in fractions of its size from its lower-left corner, that its local position refers to, and
 /// <see cref="AnchoredPosition"/> is the pivot's offset from the anchor reference point. Add one to an
-/// object with <c>AddComponent&lt;RectNode&gt;()</c>.
+/// object with <c>AddComponent&lt;RectNode&gt;()</c>: the new rect keeps the place the plain node had, so
+/// under a parent whose pivot is off its centre it starts with a non-zero anchored position. Set
+/// <see cref="AnchoredPosition"/> after the anchors to place it (zero for a child that fills its parent).
 /// </remarks>
 public sealed class RectNode : Node
 {

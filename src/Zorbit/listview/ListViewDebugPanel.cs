@@ -88,6 +88,8 @@ internal sealed class ListViewDebugPanel
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
+        // A new rect keeps the place it had as a plain node, which is off centre under the row's top pivot.
+        rect.AnchoredPosition = Vector2.Zero;
         Text text = obj.AddComponent<Text>();
         text.FontSize = FontSize;
         text.Color = new Color(0f, 0f, 0f, 1f);

@@ -129,6 +129,21 @@ public sealed class AdOverlayTests : AdTest
     }
 
     [Fact]
+    public void The_banners_title_fills_its_strip()
+    {
+        Orvex.Tests.UI.TestFonts.UseGameChain();
+        Network.Banner.Show(Showing([], seconds: 0, closable: true));
+        Text title = Assert.Single(Network.Banner.SceneObject.GetComponentsInChildren<Text>());
+
+        Span<Vector3> strip = stackalloc Vector3[4];
+        Span<Vector3> text = stackalloc Vector3[4];
+        Network.Banner.Creative.RectNode.GetWorldCorners(strip);
+        title.RectNode.GetWorldCorners(text);
+
+        Assert.Equal(strip.ToArray(), text.ToArray());
+    }
+
+    [Fact]
     public void A_second_ad_on_a_busy_overlay_is_refused()
     {
         Network.FullScreen.Show(Showing([]));
