@@ -4,6 +4,7 @@ local Log = Zorbit.Log
 local TimerHelper = ZorbitSuite.TimerHelper
 local Settings = require("GameSettings")
 local Window = require("UI/Common/Window")
+local Ticker = require("StarMatch/Ticker")
 
 local Game = {}
 
@@ -26,6 +27,7 @@ function Game:Update()
   if self.frames == 1 then
     Log.Info("First frame of the game")
   end
+  Ticker.update(Orvex.Time.DeltaTime)
 end
 
 -- The back key closes the window opened last; over the bare menu it asks whether to quit.
