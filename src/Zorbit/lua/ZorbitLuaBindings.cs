@@ -29,6 +29,7 @@ internal static partial class ZorbitLuaBindings
         AddAds(bindings);
         AddQR(bindings);
         AddWeb(bindings);
+        AddLoopScroll(bindings);
         return bindings;
     }
 

@@ -147,6 +147,25 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>Stops the content where it is.</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>
+    /// Moves the content by <paramref name="offset"/> without that counting as scrolling: a drag in progress
+    /// goes on from the new place, the speed is kept and no change is reported for the shift itself. For
+    /// components that rearrange what the content shows and keep it steady on the screen (a list that
+    /// re-measures its items above the view, or wraps around).
+    /// </summary>
+    public void ShiftContent(Vector2 offset)
+    {
+        if (!EngineObject.Exists(_content) || offset == Vector2.Zero)
+        {
+            return;
+        }
+        _content.AnchoredPosition += offset;
+        _contentStartPosition += offset;
+        _prevPosition += offset;
+        _prevContentBounds = _prevContentBounds with { X = _prevContentBounds.X + offset.X, Y = _prevContentBounds.Y + offset.Y };
+        UpdateBounds();
+    }
+
     /// <inheritdoc/>
     public void OnInitializePotentialDrag(PointerEventData eventData)
     {

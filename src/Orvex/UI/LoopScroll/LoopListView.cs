@@ -1,0 +1,1360 @@
+using System.Numerics;
+
+namespace Orvex.UI.LoopScroll;
+
+/// <summary>
+/// A list of any length on a <see cref="ScrollRect"/> that keeps only the items in view alive: rows,
+/// columns or a grid, from any corner, optionally wrapping around. The game never makes or destroys items:
+/// it says how many there are and fills one through its <see cref="LoopListFill"/> whenever an index comes
+/// into view, with a copy taken from <see cref="NewItem(string)"/>. Copies that leave the view go back to a
+/// pool per template and come back for other indices.
+/// </summary>
+/// <remarks>
+/// <para>Put the list view beside a scroll view whose content is a child of a masked viewport. The items'
+/// templates are the objects in <see cref="Templates"/>, or when that is empty the content's children; the
+/// list hides them and places copies under the content. The list owns the content's anchors, pivot and
+/// length, and switches the scroll view to its own axis.</para>
+/// <para>Lines run along the axis: one item per line, or <see cref="GridCount"/> items side by side in a
+/// grid. The cells of a line share the content's width across (height for a horizontal list) less the
+/// padding and spacing; a template whose anchors stretch across fills its cell, any other keeps its width
+/// and sits at the cell's side nearest <see cref="StartCorner"/>. A line is as long as its longest item.</para>
+/// <para>Every item keeps its template's size unless the fill changes it: the list measures each item after
+/// filling it (running its layout components first), so items may differ in size. Lines not yet shown count
+/// as long as the first template; when a line shown later turns out different, the items in view stay
+/// where they are on the screen.</para>
+/// </remarks>
+public sealed class LoopListView : Behaviour
+{
+    // Lines shorter than this would let a view hold unbounded numbers of them.
+    const float MinExtent = 1f;
+    const int MaxPasses = 4;
+    const float SnapBelowSpeed = 200f;
+
+    [SerializeField] ScrollRect? _scrollRect;
+    [SerializeField] RectNode[] _templates = [];
+    [SerializeField] bool _horizontal;
+    [SerializeField] LoopListCorner _startCorner = LoopListCorner.UpperLeft;
+    [SerializeField] int _gridCount = 1;
+    [SerializeField] RectOffset _padding;
+    [SerializeField] Vector2 _spacing;
+    [SerializeField] float _margin = 20f;
+    [SerializeField] bool _looping;
+    [SerializeField] bool _snap;
+    [SerializeField] float _snapPosition = 0.5f;
+    [SerializeField] float _snapDuration = 0.25f;
+    [SerializeField] float _reachDistance;
+
+    readonly List<ItemTemplate> _kinds = new();
+    readonly List<Slot> _shown = new();
+    readonly List<Slot> _next = new();
+    readonly List<LoopListItem> _handedOut = new();
+    readonly List<LoopListItem> _parkedThisPass = new();
+    readonly LineOffsets _lines = new();
+    float[] _sizes = [];
+    float[] _extents = [];
+
+    LoopListFill? _fill;
+    Action<Vector2>? _onScrolled;
+    RectNode? _content;
+    MovementType _ownMovement;
+    int _count;
+    bool _setUp;
+    bool _updating;
+    bool _filling;
+    bool _settingsDirty;
+    bool _resetOnSettings;
+    bool _positionsDirty;
+    int _axis = 1;
+    Vector2 _corner;
+    float _estimate = 100f;
+    double _lastDistance;
+    bool _atStart = true;
+    bool _atEnd;
+    int _firstShown = -1;
+    int _lastShown = -1;
+
+    bool _gliding;
+    bool _glideIsSnap;
+    double _glideFrom;
+    long _glideSlot;
+    float _glideAlign;
+    float _glideDuration;
+    float _glideElapsed;
+
+    LoopListView()
+    {
+    }
+
+    /// <summary>The scroll view the list moves with; the one on the same object when not set.</summary>
+    public ScrollRect? ScrollRect
+    {
+        get => _scrollRect;
+        set => _scrollRect = value;
+    }
+
+    /// <summary>The objects that items are copied from, told apart by name; the content's children when empty. Read once, when the list starts.</summary>
+    public RectNode[] Templates
+    {
+        get => _templates;
+        set => _templates = value ?? [];
+    }
+
+    /// <summary>Whether the list runs sideways; it runs up and down otherwise. Changing it lays the list out again from its start.</summary>
+    public bool Horizontal
+    {
+        get => _horizontal;
+        set => ChangeShape(ref _horizontal, value);
+    }
+
+    /// <summary>The corner the first item sits at. Changing it lays the list out again from its start.</summary>
+    public LoopListCorner StartCorner
+    {
+        get => _startCorner;
+        set => ChangeShape(ref _startCorner, value);
+    }
+
+    /// <summary>Items side by side in a line: 1 for a plain list, more for a grid. Changing it lays the list out again from its start.</summary>
+    public int GridCount
+    {
+        get => _gridCount;
+        set
+        {
+            if (value < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A list has at least 1 item per line.");
+            }
+            ChangeShape(ref _gridCount, value);
+        }
+    }
+
+    /// <summary>Room inside the content's edges, around all the items. A looping list has no ends and uses only the padding across its axis.</summary>
+    public RectOffset Padding
+    {
+        get => _padding;
+        set => ChangeSpacing(ref _padding, value);
+    }
+
+    /// <summary>Gaps between items: <c>X</c> between neighbours left and right, <c>Y</c> between neighbours above and below.</summary>
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set => ChangeSpacing(ref _spacing, value);
+    }
+
+    /// <summary>How far beyond each edge of the view, in canvas units, items are already made and still kept.</summary>
+    public float Margin
+    {
+        get => _margin;
+        set => _margin = MathF.Max(0f, value);
+    }
+
+    /// <summary>Whether the list wraps around: after the last item comes the first again, in both directions, without end. Changing it lays the list out again from its start.</summary>
+    public bool Looping
+    {
+        get => _looping;
+        set => ChangeShape(ref _looping, value);
+    }
+
+    /// <summary>Whether the list, once let go and nearly still, glides on to rest with an item at <see cref="SnapPosition"/>.</summary>
+    public bool Snap
+    {
+        get => _snap;
+        set => _snap = value;
+    }
+
+    /// <summary>Where a snapped item rests: 0 at the view's start edge, 0.5 in its middle, 1 at its end edge.</summary>
+    public float SnapPosition
+    {
+        get => _snapPosition;
+        set => _snapPosition = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Seconds the glide onto a snapped item takes.</summary>
+    public float SnapDuration
+    {
+        get => _snapDuration;
+        set => _snapDuration = MathF.Max(0f, value);
+    }
+
+    /// <summary>How near, in canvas units, the view must come to an end for <see cref="OnReachStart"/> or <see cref="OnReachEnd"/>.</summary>
+    public float ReachDistance
+    {
+        get => _reachDistance;
+        set => _reachDistance = MathF.Max(0f, value);
+    }
+
+    /// <summary>Called when the view comes to the list's start (again after having left it). Not for looping lists.</summary>
+    public Action<LoopListView>? OnReachStart { get; set; }
+
+    /// <summary>Called when the view comes to the list's end, the place to load more and raise the count; again each time it comes back there. Not for looping lists.</summary>
+    public Action<LoopListView>? OnReachEnd { get; set; }
+
+    /// <summary>Called in each frame in which the view moved along the list, once the items are in place.</summary>
+    public Action<LoopListView>? OnMove { get; set; }
+
+    /// <summary>Called with the index of the item a snap came to rest on (the first of its line in a grid).</summary>
+    public Action<LoopListView, int>? OnSnapped { get; set; }
+
+    /// <summary>The number of items in the list.</summary>
+    public int ItemCount => _count;
+
+    /// <summary>
+    /// The first index at least partly in view, or -1 when none is. In a grid, the first of its line. In a
+    /// looping list, the item at the view's start edge, which may come after <see cref="LastShownIndex"/>.
+    /// </summary>
+    public int FirstShownIndex => _firstShown;
+
+    /// <summary>The last index at least partly in view, or -1 when none is. In a grid, the last of its line.</summary>
+    public int LastShownIndex => _lastShown;
+
+    /// <summary>Items made so far for this list, in view and waiting in the pools together.</summary>
+    public int MadeItemCount
+    {
+        get
+        {
+            int made = 0;
+            foreach (ItemTemplate kind in _kinds)
+            {
+                made += kind.Made;
+            }
+            return made;
+        }
+    }
+
+    /// <summary>How far the view has moved into the list from its start, in canvas units.</summary>
+    public float ScrollDistance => _setUp ? (float)Distance() : 0f;
+
+    int LineCount => (_count + _gridCount - 1) / _gridCount;
+
+    RectNode View => _scrollRect!.Viewport is { } viewport && viewport.IsAlive ? viewport : (RectNode)_scrollRect.Node;
+
+    /// <summary>
+    /// Starts the list: <paramref name="count"/> items filled by <paramref name="fill"/>, shown from the
+    /// start. The items in view are filled inside this call.
+    /// </summary>
+    public void Init(int count, LoopListFill fill)
+    {
+        ArgumentNullException.ThrowIfNull(fill);
+        EnsureNotFilling(nameof(Init));
+        _fill = fill;
+        SetItemCount(count, resetPosition: true);
+    }
+
+    /// <summary>
+    /// Changes the number of items and fills every shown item again (the data behind them may have changed).
+    /// The view stays where it is, or goes back to the start with <paramref name="resetPosition"/>.
+    /// </summary>
+    public void SetItemCount(int count, bool resetPosition = false)
+    {
+        if (count < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, "The item count cannot be negative.");
+        }
+        EnsureNotFilling(nameof(SetItemCount));
+        SetUp();
+        if (_fill is null)
+        {
+            throw new InvalidOperationException($"The list view on '{Name}' has no item fill yet: start it with Init(count, fill).");
+        }
+        ResizeSizes(count, keep: Math.Min(count, _count));
+        _count = count;
+        RebuildLines();
+        ParkAll();
+        if (resetPosition)
+        {
+            ResetPosition();
+        }
+        UpdateView();
+    }
+
+    /// <summary>Fills the shown item of <paramref name="index"/> again; nothing when it is out of view.</summary>
+    public void RefreshItem(int index)
+    {
+        CheckIndex(index, _count);
+        EnsureNotFilling(nameof(RefreshItem));
+        for (int i = _shown.Count - 1; i >= 0; i--)
+        {
+            if (IndexOf(_shown[i].Position) == index)
+            {
+                Park(_shown[i].Item);
+                _shown.RemoveAt(i);
+            }
+        }
+        UpdateView();
+    }
+
+    /// <summary>Fills every shown item again.</summary>
+    public void RefreshAllShownItems()
+    {
+        EnsureNotFilling(nameof(RefreshAllShownItems));
+        ParkAll();
+        UpdateView();
+    }
+
+    /// <summary>Adds <paramref name="count"/> items before <paramref name="index"/> (the count to add at the end); the items from there on move along.</summary>
+    public void InsertItems(int index, int count = 1)
+    {
+        CheckIndex(index, _count + 1);
+        CheckPositive(count);
+        EnsureNotFilling(nameof(InsertItems));
+        SetUp();
+        int old = _count;
+        ResizeSizes(old + count, keep: old);
+        Array.Copy(_sizes, index, _sizes, index + count, old - index);
+        Array.Fill(_sizes, float.NaN, index, count);
+        _count = old + count;
+        RebuildLines();
+        if (_looping)
+        {
+            ParkAll();
+        }
+        else
+        {
+            for (int i = 0; i < _shown.Count; i++)
+            {
+                if (_shown[i].Position >= index)
+                {
+                    _shown[i] = _shown[i].MovedBy(count);
+                }
+            }
+        }
+        UpdateView();
+    }
+
+    /// <summary>Removes <paramref name="count"/> items from <paramref name="index"/> on; the items after them move back.</summary>
+    public void RemoveItems(int index, int count = 1)
+    {
+        CheckIndex(index, _count);
+        CheckPositive(count);
+        if (index + count > _count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"Only {_count - index} items follow index {index} of {_count}.");
+        }
+        EnsureNotFilling(nameof(RemoveItems));
+        SetUp();
+        Array.Copy(_sizes, index + count, _sizes, index, _count - index - count);
+        _count -= count;
+        RebuildLines();
+        if (_looping)
+        {
+            ParkAll();
+        }
+        else
+        {
+            for (int i = _shown.Count - 1; i >= 0; i--)
+            {
+                long position = _shown[i].Position;
+                if (position >= index + count)
+                {
+                    _shown[i] = _shown[i].MovedBy(-count);
+                }
+                else if (position >= index)
+                {
+                    Park(_shown[i].Item);
+                    _shown.RemoveAt(i);
+                }
+            }
+        }
+        UpdateView();
+    }
+
+    /// <summary>
+    /// Scrolls so that the item of <paramref name="index"/> sits at <paramref name="viewPosition"/> of the view
+    /// (0 at its start edge, 0.5 in the middle, 1 at its end edge), at once or over <paramref name="duration"/>
+    /// seconds, easing out. A list with ends stops at them. A looping list takes the nearest way.
+    /// Dragging the list stops the movement.
+    /// </summary>
+    public void ScrollTo(int index, float viewPosition = 0f, float duration = 0f)
+    {
+        CheckIndex(index, _count);
+        EnsureNotFilling(nameof(ScrollTo));
+        SetUp();
+        ApplySettings();
+        float align = Math.Clamp(viewPosition, 0f, 1f);
+        long position = _looping ? NearestPosition(index, align) : index;
+        if (duration > 0f)
+        {
+            StartGlide(position, align, duration, snap: false);
+            return;
+        }
+        _gliding = false;
+        JumpTo(position, align);
+    }
+
+    /// <summary>The shown item of <paramref name="index"/>, or null when it is out of view.</summary>
+    public LoopListItem? GetShownItem(int index)
+    {
+        foreach (Slot slot in _shown)
+        {
+            if (slot.Item is { } item && item.Index == index)
+            {
+                return item;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Hands out a copy of the template named <paramref name="templateName"/> to fill; only inside the item
+    /// fill, which returns it. An item taken and not returned goes back to the pool.
+    /// </summary>
+    public LoopListItem NewItem(string templateName)
+    {
+        ArgumentNullException.ThrowIfNull(templateName);
+        if (!_filling)
+        {
+            throw new InvalidOperationException($"NewItem('{templateName}') of the list view on '{Name}' is for its item fill, which returns the item.");
+        }
+        foreach (ItemTemplate kind in _kinds)
+        {
+            if (kind.Name == templateName)
+            {
+                return HandOut(kind);
+            }
+        }
+        throw new ArgumentException(
+            $"The list view on '{Name}' has no item template named '{templateName}'; its templates are {string.Join(", ", _kinds.Select(k => "'" + k.Name + "'"))}.",
+            nameof(templateName));
+    }
+
+    /// <summary>Hands out a copy of the first template; see <see cref="NewItem(string)"/>.</summary>
+    public LoopListItem NewItem()
+    {
+        if (!_filling)
+        {
+            throw new InvalidOperationException($"NewItem() of the list view on '{Name}' is for its item fill, which returns the item.");
+        }
+        return HandOut(_kinds[0]);
+    }
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        // Hides the templates of a list that the game has not started yet.
+        ScrollRect? scroll = _scrollRect ?? GetComponent<ScrollRect>();
+        if (EngineObject.Exists(scroll) && EngineObject.Exists(scroll.Content))
+        {
+            SetUp();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        if (!_setUp || !EngineObject.Exists(_scrollRect) || !EngineObject.Exists(_content))
+        {
+            return;
+        }
+        bool arrived = StepGlide(SceneObject.Engine.TimeState.UnscaledDeltaTime);
+        UpdateView();
+        if (arrived)
+        {
+            Arrive();
+        }
+        else if (_snap && !_gliding)
+        {
+            SnapWhenSlow();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        if (_onScrolled is not null && EngineObject.Exists(_scrollRect))
+        {
+            _scrollRect.OnValueChanged.RemoveListener(_onScrolled);
+        }
+    }
+
+    void SetUp()
+    {
+        if (_setUp)
+        {
+            return;
+        }
+        _scrollRect ??= GetComponent<ScrollRect>();
+        if (!EngineObject.Exists(_scrollRect))
+        {
+            throw new InvalidOperationException($"The list view on '{Name}' needs a scroll view: add an Orvex.UI.ScrollRect to its object or set ScrollRect.");
+        }
+        _content = _scrollRect.Content;
+        if (!EngineObject.Exists(_content))
+        {
+            throw new InvalidOperationException($"The scroll view of the list view on '{Name}' has no content to hold the items.");
+        }
+        var templates = new List<RectNode>();
+        if (_templates.Length > 0)
+        {
+            foreach (RectNode? template in _templates)
+            {
+                if (!EngineObject.Exists(template))
+                {
+                    throw new InvalidOperationException($"A template of the list view on '{Name}' is missing.");
+                }
+                templates.Add(template);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _content.ChildCount; i++)
+            {
+                if (_content.GetChild(i) is RectNode child)
+                {
+                    templates.Add(child);
+                }
+            }
+        }
+        if (templates.Count == 0)
+        {
+            throw new InvalidOperationException($"The list view on '{Name}' has no item templates: list them in Templates or put them under the content '{_content.Name}'.");
+        }
+        foreach (RectNode template in templates)
+        {
+            _kinds.Add(new ItemTemplate(template));
+            template.SceneObject.SetActive(false);
+        }
+        _ownMovement = _scrollRect.MovementType;
+        _onScrolled = _ => UpdateView();
+        _scrollRect.OnValueChanged.AddListener(_onScrolled);
+        _setUp = true;
+        _settingsDirty = true;
+        _resetOnSettings = true;
+        ApplySettings();
+    }
+
+    void ChangeShape<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        EnsureNotFilling("a change of its shape");
+        field = value;
+        _settingsDirty = true;
+        _resetOnSettings = true;
+    }
+
+    void ChangeSpacing<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        EnsureNotFilling("a change of its spacing");
+        field = value;
+        _settingsDirty = true;
+    }
+
+    /// <summary>Brings the content, the scroll view and the lines in line with the settings, when they changed.</summary>
+    void ApplySettings()
+    {
+        if (!_settingsDirty || !_setUp)
+        {
+            return;
+        }
+        _settingsDirty = false;
+        int axis = _horizontal ? 0 : 1;
+        bool axisChanged = axis != _axis;
+        _axis = axis;
+        _corner = _startCorner switch
+        {
+            LoopListCorner.UpperLeft => new Vector2(0, 1),
+            LoopListCorner.UpperRight => new Vector2(1, 1),
+            LoopListCorner.LowerLeft => new Vector2(0, 0),
+            _ => new Vector2(1, 0),
+        };
+        ScrollRect scroll = _scrollRect!;
+        scroll.Horizontal = _horizontal;
+        scroll.Vertical = !_horizontal;
+        if (_looping && scroll.MovementType != MovementType.Unrestricted)
+        {
+            _ownMovement = scroll.MovementType;
+            scroll.MovementType = MovementType.Unrestricted;
+        }
+        else if (!_looping && scroll.MovementType == MovementType.Unrestricted)
+        {
+            scroll.MovementType = _ownMovement;
+        }
+        RectNode content = _content!;
+        int cross = 1 - axis;
+        content.AnchorMin = With(With(Vector2.Zero, axis, Get(_corner, axis)), cross, 0f);
+        content.AnchorMax = With(With(Vector2.Zero, axis, Get(_corner, axis)), cross, 1f);
+        content.Pivot = _corner;
+        content.SizeDelta = With(Vector2.Zero, axis, Get(content.SizeDelta, axis));
+        _estimate = MathF.Max(MinExtent, Get(_kinds[0].Size, axis));
+        ParkAll();
+        if (axisChanged)
+        {
+            Array.Fill(_sizes, float.NaN);
+        }
+        RebuildLines();
+        if (_resetOnSettings)
+        {
+            _resetOnSettings = false;
+            ResetPosition();
+        }
+    }
+
+    void ResetPosition()
+    {
+        _gliding = false;
+        _scrollRect!.StopMovement();
+        _content!.AnchoredPosition = Vector2.Zero;
+        _lastDistance = 0;
+        _atStart = true;
+        _atEnd = false;
+    }
+
+    /// <summary>Brings the shown items up to date with the view: fills what came in, parks what left, places them all.</summary>
+    void UpdateView()
+    {
+        if (!_setUp || _updating || !EngineObject.Exists(_content))
+        {
+            return;
+        }
+        _updating = true;
+        try
+        {
+            ApplySettings();
+            Lay();
+        }
+        finally
+        {
+            _updating = false;
+            HideParked();
+        }
+        Notify();
+    }
+
+    void Lay()
+    {
+        float view = Get(View.Size, _axis);
+        if (_count == 0 || _fill is null)
+        {
+            ParkAll();
+            _firstShown = _lastShown = -1;
+            SetContentLength();
+            return;
+        }
+        if (_looping)
+        {
+            Rebase();
+        }
+        long anchorLine = LineOfDistance(Distance());
+        double anchorStart = LineStart(anchorLine);
+        for (int pass = 0; pass < MaxPasses; pass++)
+        {
+            double distance = Distance();
+            (long first, long last) = ItemsBetween(distance - _margin, distance + view + _margin);
+            if (!Merge(first, last))
+            {
+                break;
+            }
+            _positionsDirty = true;
+            double moved = LineStart(anchorLine) - anchorStart;
+            if (Math.Abs(moved) > 1e-3)
+            {
+                ShiftBy(moved);
+                anchorStart += moved;
+            }
+        }
+        if (_positionsDirty)
+        {
+            _positionsDirty = false;
+            PlaceItems();
+        }
+        SetContentLength();
+        double at = Distance();
+        (long firstShown, long lastShown) = ItemsBetween(at, at + view - 1e-3);
+        _firstShown = firstShown <= lastShown ? IndexOf(firstShown) : -1;
+        _lastShown = firstShown <= lastShown ? IndexOf(lastShown) : -1;
+    }
+
+    /// <summary>Makes the shown slots exactly the positions first to last, keeping what is already there. True when a line changed its length.</summary>
+    bool Merge(long first, long last)
+    {
+        bool lengthsChanged = false;
+        bool slotsChanged = false;
+        _next.Clear();
+        int kept = 0;
+        for (long position = first; position <= last; position++)
+        {
+            while (kept < _shown.Count && _shown[kept].Position < position)
+            {
+                Park(_shown[kept++].Item);
+                slotsChanged = true;
+            }
+            if (kept < _shown.Count && _shown[kept].Position == position)
+            {
+                _next.Add(_shown[kept++]);
+                continue;
+            }
+            LoopListItem? item = Fill(position, ref lengthsChanged);
+            _next.Add(new Slot(position, item));
+            slotsChanged = true;
+        }
+        while (kept < _shown.Count)
+        {
+            Park(_shown[kept++].Item);
+            slotsChanged = true;
+        }
+        _shown.Clear();
+        _shown.AddRange(_next);
+        _next.Clear();
+        _positionsDirty |= slotsChanged;
+        return lengthsChanged;
+    }
+
+    LoopListItem? Fill(long position, ref bool lengthsChanged)
+    {
+        int index = IndexOf(position);
+        _handedOut.Clear();
+        _filling = true;
+        LoopListItem? item;
+        bool failed = false;
+        try
+        {
+            item = _fill!(this, index);
+        }
+        catch (Exception ex)
+        {
+            Console.LogException(ex, $"the item fill of the list view on '{Name}' for index {index}");
+            item = null;
+            failed = true;
+        }
+        finally
+        {
+            _filling = false;
+        }
+        if (item is not null && !_handedOut.Contains(item))
+        {
+            Console.LogError($"The item fill of the list view on '{Name}' returned '{item.Name}' for index {index}, which it did not take from NewItem in that call.");
+            item = null;
+        }
+        else if (item is null && !failed)
+        {
+            Console.LogError($"The item fill of the list view on '{Name}' returned no item for index {index}: take one with NewItem and return it.");
+        }
+        foreach (LoopListItem other in _handedOut)
+        {
+            if (other != item)
+            {
+                Park(other);
+            }
+        }
+        _handedOut.Clear();
+        if (item is null)
+        {
+            return null;
+        }
+        item.Index = index;
+        item.Slot = position;
+        lengthsChanged |= Measure(item, index);
+        return item;
+    }
+
+    LoopListItem HandOut(ItemTemplate kind)
+    {
+        LoopListItem? item = kind.TakePooled();
+        while (item is not null && !item.IsAlive)
+        {
+            item = kind.TakePooled();
+        }
+        if (item is null)
+        {
+            item = kind.Copy(_content!);
+            item.List = this;
+        }
+        item.Parked = false;
+        // A copy starts as its template, whatever an earlier fill made of it.
+        RectNode rect = item.RectNode;
+        Vector2 size = kind.Size;
+        if (Get(kind.Stretches, 1 - _axis) > 0f)
+        {
+            size = With(size, 1 - _axis, CellCross());
+        }
+        if (rect.AnchorMin != _corner || rect.AnchorMax != _corner)
+        {
+            rect.AnchorMin = _corner;
+            rect.AnchorMax = _corner;
+        }
+        SetIfChanged(rect, sizeDelta: size);
+        if (!item.SceneObject.ActiveSelf)
+        {
+            item.SceneObject.SetActive(true);
+        }
+        _handedOut.Add(item);
+        return item;
+    }
+
+    /// <summary>Records the item's size for its index. True when the length of its line changed.</summary>
+    bool Measure(LoopListItem item, int index)
+    {
+        RectNode rect = item.RectNode;
+        if (item.Template!.HasLayout)
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+        }
+        float size = MathF.Max(MinExtent, Get(rect.Size, _axis));
+        if (_sizes[index] == size)
+        {
+            return false;
+        }
+        _sizes[index] = size;
+        return UpdateExtent(index / _gridCount);
+    }
+
+    bool UpdateExtent(int line)
+    {
+        float extent = LineExtent(line);
+        float old = _extents[line];
+        if (extent == old)
+        {
+            return false;
+        }
+        _extents[line] = extent;
+        _lines.Add(line, extent - old);
+        return true;
+    }
+
+    float LineExtent(int line)
+    {
+        float extent = 0f;
+        int end = Math.Min(_count, (line + 1) * _gridCount);
+        for (int i = line * _gridCount; i < end; i++)
+        {
+            float size = _sizes[i];
+            extent = MathF.Max(extent, float.IsNaN(size) ? _estimate : size);
+        }
+        return extent;
+    }
+
+    void RebuildLines()
+    {
+        int lines = LineCount;
+        if (_extents.Length < lines)
+        {
+            _extents = new float[Math.Max(lines, _extents.Length * 2)];
+        }
+        for (int line = 0; line < lines; line++)
+        {
+            _extents[line] = LineExtent(line);
+        }
+        float spacing = Get(_spacing, _axis);
+        float[] extents = _extents;
+        _lines.Reset(lines, line => extents[line] + spacing);
+        _positionsDirty = true;
+    }
+
+    void ResizeSizes(int count, int keep)
+    {
+        if (_sizes.Length < count)
+        {
+            var sizes = new float[Math.Max(count, _sizes.Length * 2)];
+            Array.Copy(_sizes, sizes, keep);
+            _sizes = sizes;
+        }
+        Array.Fill(_sizes, float.NaN, keep, _sizes.Length - keep);
+    }
+
+    void PlaceItems()
+    {
+        int cross = 1 - _axis;
+        float cell = CellCross();
+        float crossSpacing = Get(_spacing, cross);
+        float crossStart = PaddingAt(cross, start: true);
+        foreach (Slot slot in _shown)
+        {
+            if (slot.Item is not { } item || !item.IsAlive)
+            {
+                continue;
+            }
+            RectNode rect = item.RectNode;
+            long line = LineOfPosition(slot.Position);
+            int column = IndexOf(slot.Position) % _gridCount;
+            Vector2 size = rect.Size;
+            if (Get(item.Template!.Stretches, cross) > 0f)
+            {
+                size = With(size, cross, cell);
+            }
+            float along = (float)LineStart(line);
+            float across = crossStart + column * (cell + crossSpacing);
+            Vector2 anchored = With(
+                With(Vector2.Zero, _axis, Edge(along, Get(size, _axis), Get(_corner, _axis), Get(rect.Pivot, _axis))),
+                cross, Edge(across, Get(size, cross), Get(_corner, cross), Get(rect.Pivot, cross)));
+            SetIfChanged(rect, anchored, size);
+        }
+    }
+
+    /// <summary>The anchored coordinate of an item's pivot whose near edge lies <paramref name="offset"/> in from the start edge.</summary>
+    static float Edge(float offset, float size, float startEdge, float pivot)
+    {
+        float min = startEdge > 0.5f ? -(offset + size) : offset;
+        return min + pivot * size;
+    }
+
+    static void SetIfChanged(RectNode rect, Vector2? anchored = null, Vector2? sizeDelta = null)
+    {
+        if (sizeDelta is { } size && rect.SizeDelta != size)
+        {
+            rect.SizeDelta = size;
+        }
+        if (anchored is { } at && rect.AnchoredPosition != at)
+        {
+            rect.AnchoredPosition = at;
+        }
+    }
+
+    void SetContentLength()
+    {
+        RectNode content = _content!;
+        float length = (float)ContentLength();
+        if (Get(content.SizeDelta, _axis) != length)
+        {
+            content.SizeDelta = With(content.SizeDelta, _axis, length);
+        }
+    }
+
+    double ContentLength()
+    {
+        if (_looping)
+        {
+            return _lines.Total;
+        }
+        double items = LineCount == 0 ? 0 : _lines.Total - Get(_spacing, _axis);
+        return PaddingAt(_axis, start: true) + items + PaddingAt(_axis, start: false);
+    }
+
+    float CellCross()
+    {
+        int cross = 1 - _axis;
+        float inner = Get(_content!.Size, cross) - PaddingAt(cross, start: true) - PaddingAt(cross, start: false);
+        return MathF.Max(0f, (inner - (_gridCount - 1) * Get(_spacing, cross)) / _gridCount);
+    }
+
+    float PaddingAt(int axis, bool start)
+    {
+        if (_looping && axis == _axis)
+        {
+            return 0f;
+        }
+        bool high = (Get(_corner, axis) > 0.5f) == start;
+        return axis == 0 ? (high ? _padding.Right : _padding.Left) : (high ? _padding.Top : _padding.Bottom);
+    }
+
+    // Positions are the places of the sequence the list shows: the indices themselves for a list with ends;
+    // for a looping one they run on without end, round after round of the indices.
+    int IndexOf(long position) => _looping ? (int)(position - Round(position) * _count) : (int)position;
+
+    long Round(long position) => FloorDiv(position, _count);
+
+    long LineOfPosition(long position)
+    {
+        if (!_looping)
+        {
+            return position / _gridCount;
+        }
+        long round = Round(position);
+        return round * LineCount + (position - round * _count) / _gridCount;
+    }
+
+    double LineStart(long line)
+    {
+        if (!_looping)
+        {
+            return PaddingAt(_axis, start: true) + _lines.Prefix((int)Math.Clamp(line, 0, LineCount));
+        }
+        long round = FloorDiv(line, LineCount);
+        return round * _lines.Total + _lines.Prefix((int)(line - round * LineCount));
+    }
+
+    long LineOfDistance(double distance)
+    {
+        if (!_looping)
+        {
+            return _lines.LineAt(distance - PaddingAt(_axis, start: true));
+        }
+        double loop = _lines.Total;
+        long round = (long)Math.Floor(distance / loop);
+        return round * LineCount + _lines.LineAt(distance - round * loop);
+    }
+
+    /// <summary>The positions of the items on the lines between two distances; last below first when there are none.</summary>
+    (long First, long Last) ItemsBetween(double from, double to)
+    {
+        if (!_looping && (to <= LineStart(0) || from >= LineStart(LineCount) - Get(_spacing, _axis)))
+        {
+            return (0, -1);
+        }
+        long firstLine = LineOfDistance(from);
+        long lastLine = LineOfDistance(to);
+        return (FirstOfLine(firstLine), LastOfLine(lastLine));
+    }
+
+    long FirstOfLine(long line)
+    {
+        if (!_looping)
+        {
+            return line * _gridCount;
+        }
+        long round = FloorDiv(line, LineCount);
+        return round * _count + (line - round * LineCount) * _gridCount;
+    }
+
+    long LastOfLine(long line)
+    {
+        if (!_looping)
+        {
+            return Math.Min(_count, (line + 1) * _gridCount) - 1;
+        }
+        long round = FloorDiv(line, LineCount);
+        long inRound = line - round * LineCount;
+        return round * _count + Math.Min(_count, (inRound + 1) * _gridCount) - 1;
+    }
+
+    /// <summary>How far the view has moved from the list's start, from the content's place.</summary>
+    double Distance() => Get(_content!.AnchoredPosition, _axis) * StartSign();
+
+    float StartSign() => Get(_corner, _axis) > 0.5f ? 1f : -1f;
+
+    void SetDistance(double distance)
+    {
+        RectNode content = _content!;
+        content.AnchoredPosition = With(content.AnchoredPosition, _axis, (float)distance * StartSign());
+        _scrollRect!.StopMovement();
+    }
+
+    void ShiftBy(double distance) => _scrollRect!.ShiftContent(With(Vector2.Zero, _axis, (float)distance * StartSign()));
+
+    /// <summary>Keeps a looping list's content within one round of its start, so its coordinates keep their precision.</summary>
+    void Rebase()
+    {
+        double loop = _lines.Total;
+        double distance = Distance();
+        if (loop <= 0 || Math.Abs(distance) < loop)
+        {
+            return;
+        }
+        long rounds = (long)Math.Floor(distance / loop);
+        ShiftBy(-rounds * loop);
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            _shown[i] = _shown[i].Renumbered(-rounds * _count);
+        }
+        _glideFrom -= rounds * loop;
+        _glideSlot -= rounds * _count;
+    }
+
+    /// <summary>Where the view must be for the item at <paramref name="position"/> to sit at <paramref name="align"/> of it.</summary>
+    double TargetDistance(long position, float align)
+    {
+        long line = LineOfPosition(position);
+        double start = LineStart(line);
+        double extent = _extents[(int)(_looping ? line - FloorDiv(line, LineCount) * LineCount : line)];
+        float view = Get(View.Size, _axis);
+        if (_looping)
+        {
+            return start + align * (extent - view);
+        }
+        // The first and last lines take the padding before and after them, so that their item reaches the end.
+        if (line == 0)
+        {
+            double before = PaddingAt(_axis, start: true);
+            start -= before;
+            extent += before;
+        }
+        if (line == LineCount - 1)
+        {
+            extent += PaddingAt(_axis, start: false);
+        }
+        double target = start + align * (extent - view);
+        return Math.Clamp(target, 0, Math.Max(0, ContentLength() - view));
+    }
+
+    long NearestPosition(int index, float align)
+    {
+        double now = Distance();
+        long round = (long)Math.Floor(now / Math.Max(1e-6, _lines.Total));
+        long best = round * _count + index;
+        double bestGap = double.MaxValue;
+        for (long r = round - 1; r <= round + 1; r++)
+        {
+            long position = r * _count + index;
+            double gap = Math.Abs(TargetDistance(position, align) - now);
+            if (gap < bestGap)
+            {
+                bestGap = gap;
+                best = position;
+            }
+        }
+        return best;
+    }
+
+    void JumpTo(long position, float align)
+    {
+        for (int pass = 0; pass < MaxPasses; pass++)
+        {
+            double target = TargetDistance(position, align);
+            if (pass > 0 && Math.Abs(target - Distance()) < 0.5)
+            {
+                break;
+            }
+            SetDistance(target);
+            UpdateView();
+            if (_looping)
+            {
+                // A rebase moves every position by whole rounds.
+                position = NearestPosition(IndexOf(position), align);
+            }
+        }
+    }
+
+    void StartGlide(long position, float align, float duration, bool snap)
+    {
+        _gliding = true;
+        _glideIsSnap = snap;
+        _glideFrom = Distance();
+        _glideSlot = position;
+        _glideAlign = align;
+        _glideDuration = duration;
+        _glideElapsed = 0f;
+        _scrollRect!.StopMovement();
+    }
+
+    /// <summary>Moves a glide on by one frame. True when it arrived in this frame.</summary>
+    bool StepGlide(float deltaTime)
+    {
+        if (!_gliding)
+        {
+            return false;
+        }
+        if (_scrollRect!.IsDragging || _count == 0)
+        {
+            _gliding = false;
+            return false;
+        }
+        _glideElapsed += deltaTime;
+        float t = _glideDuration <= 0f ? 1f : MathF.Min(1f, _glideElapsed / _glideDuration);
+        float eased = 1f - (1f - t) * (1f - t) * (1f - t);
+        double target = TargetDistance(_glideSlot, _glideAlign);
+        SetDistance(_glideFrom + (target - _glideFrom) * eased);
+        if (t < 1f)
+        {
+            return false;
+        }
+        _gliding = false;
+        return true;
+    }
+
+    void Arrive()
+    {
+        double target = TargetDistance(_glideSlot, _glideAlign);
+        if (Math.Abs(target - Distance()) >= 0.5)
+        {
+            JumpTo(_glideSlot, _glideAlign);
+        }
+        if (_glideIsSnap)
+        {
+            int index = IndexOf(_glideSlot);
+            Call(OnSnapped, index);
+        }
+    }
+
+    void SnapWhenSlow()
+    {
+        if (_count == 0 || _scrollRect!.IsDragging || MathF.Abs(Get(_scrollRect.Velocity, _axis)) >= SnapBelowSpeed)
+        {
+            return;
+        }
+        double now = Distance();
+        float view = Get(View.Size, _axis);
+        if (!_looping && (now < -0.5 || now > Math.Max(0, ContentLength() - view) + 0.5))
+        {
+            // The scroll view is still springing back from beyond an end.
+            return;
+        }
+        long middle = LineOfDistance(now + _snapPosition * view);
+        long best = 0;
+        double bestGap = double.MaxValue;
+        for (long line = middle - 1; line <= middle + 1; line++)
+        {
+            if (!_looping && (line < 0 || line >= LineCount))
+            {
+                continue;
+            }
+            long position = FirstOfLine(line);
+            double gap = Math.Abs(TargetDistance(position, _snapPosition) - now);
+            if (gap < bestGap)
+            {
+                bestGap = gap;
+                best = position;
+            }
+        }
+        if (bestGap >= 0.5 && bestGap < double.MaxValue)
+        {
+            StartGlide(best, _snapPosition, _snapDuration, snap: true);
+        }
+    }
+
+    void Notify()
+    {
+        double distance = Distance();
+        bool moved = Math.Abs(distance - _lastDistance) > 1e-4;
+        _lastDistance = distance;
+        if (!_looping)
+        {
+            float view = Get(View.Size, _axis);
+            bool atStart = distance <= _reachDistance + 0.5;
+            bool atEnd = distance + view >= ContentLength() - _reachDistance - 0.5;
+            bool reachedStart = atStart && !_atStart;
+            bool reachedEnd = atEnd && !_atEnd;
+            _atStart = atStart;
+            _atEnd = atEnd;
+            if (moved)
+            {
+                Call(OnMove);
+            }
+            if (reachedStart)
+            {
+                Call(OnReachStart);
+            }
+            if (reachedEnd)
+            {
+                Call(OnReachEnd);
+            }
+            return;
+        }
+        if (moved)
+        {
+            Call(OnMove);
+        }
+    }
+
+    void Call(Action<LoopListView>? callback)
+    {
+        if (callback is null)
+        {
+            return;
+        }
+        try
+        {
+            callback(this);
+        }
+        catch (Exception ex)
+        {
+            Console.LogException(ex, $"a callback of the list view on '{Name}'");
+        }
+    }
+
+    void Call(Action<LoopListView, int>? callback, int index)
+    {
+        if (callback is null)
+        {
+            return;
+        }
+        try
+        {
+            callback(this, index);
+        }
+        catch (Exception ex)
+        {
+            Console.LogException(ex, $"a callback of the list view on '{Name}'");
+        }
+    }
+
+    void Park(LoopListItem? item)
+    {
+        if (item is null || item.Parked || !item.IsAlive)
+        {
+            return;
+        }
+        item.Parked = true;
+        item.Index = -1;
+        item.Template!.Give(item);
+        _parkedThisPass.Add(item);
+    }
+
+    void ParkAll()
+    {
+        foreach (Slot slot in _shown)
+        {
+            Park(slot.Item);
+        }
+        _shown.Clear();
+    }
+
+    /// <summary>Hides the items that went back to the pool and were not handed out again in the same pass.</summary>
+    void HideParked()
+    {
+        foreach (LoopListItem item in _parkedThisPass)
+        {
+            if (item.Parked && item.IsAlive && item.SceneObject.ActiveSelf)
+            {
+                item.SceneObject.SetActive(false);
+            }
+        }
+        _parkedThisPass.Clear();
+    }
+
+    void EnsureNotFilling(string operation)
+    {
+        if (_updating)
+        {
+            throw new InvalidOperationException($"The list view on '{Name}' cannot take {operation} while it fills its items.");
+        }
+    }
+
+    static void CheckIndex(int index, int count)
+    {
+        if (index < 0 || index >= count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The index must be from 0 to {count - 1}.");
+        }
+    }
+
+    static void CheckPositive(int count)
+    {
+        if (count < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, "The count must be at least 1.");
+        }
+    }
+
+    static long FloorDiv(long value, long divisor)
+    {
+        long quotient = value / divisor;
+        return (value % divisor != 0 && (value < 0) != (divisor < 0)) ? quotient - 1 : quotient;
+    }
+
+    static float Get(Vector2 vector, int axis) => RectLayout.Get(vector, axis);
+
+    static Vector2 With(Vector2 vector, int axis, float value) => RectLayout.With(vector, axis, value);
+
+    /// <summary>A place of the sequence in view and the item showing it (none when its fill failed).</summary>
+    readonly record struct Slot(long Position, LoopListItem? Item)
+    {
+        /// <summary>The same item at a place <paramref name="delta"/> further on in a looping list's endless sequence.</summary>
+        public Slot Renumbered(long delta)
+        {
+            if (Item is not null)
+            {
+                Item.Slot = Position + delta;
+            }
+            return this with { Position = Position + delta };
+        }
+
+        /// <summary>The same item showing the index <paramref name="delta"/> further on, after items were added or removed before it.</summary>
+        public Slot MovedBy(long delta)
+        {
+            if (Item is not null)
+            {
+                Item.Slot = Position + delta;
+                if (Item.Index >= 0)
+                {
+                    Item.Index = (int)(Item.Index + delta);
+                }
+            }
+            return this with { Position = Position + delta };
+        }
+    }
+}
