@@ -112,6 +112,13 @@ internal sealed class PlayerCommand
         HelpName = "image:FILE|folder:DIR|screen:DIR",
     };
 
+    readonly Option<string[]> _config = new("--config")
+    {
+        Description = "Set KEY of section SECTION of the product's AppConfigs to VALUE for this run (repeatable), for example to point the game at a test's server.",
+        HelpName = "[SECTION]KEY=VALUE",
+        CustomParser = ParseConfig,
+    };
+
     readonly Option<DirectoryInfo?> _screenFeed = new("--screen-feed")
     {
         Description = "Write the screen into DIR five times a second, for the camera of another player run with --rear-camera screen:DIR.",
@@ -147,7 +154,7 @@ internal sealed class PlayerCommand
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
             _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _ads,
-            _rearCamera, _frontCamera, _screenFeed,
+            _rearCamera, _frontCamera, _screenFeed, _config,
         };
         Root.Validators.Add(CheckScreenshotFrames);
     }
@@ -183,6 +190,7 @@ internal sealed class PlayerCommand
             RearCamera = parse.GetValue(_rearCamera),
             FrontCamera = parse.GetValue(_frontCamera),
             ScreenFeedFolder = parse.GetValue(_screenFeed)?.FullName,
+            ConfigOverrides = parse.GetValue(_config) ?? [],
         };
     }
 
@@ -231,6 +239,26 @@ internal sealed class PlayerCommand
             }
         }
         return requests.ToArray();
+    }
+
+    // "[SECTION]KEY=VALUE" becomes the two lines of INI text that set it.
+    static string[] ParseConfig(ArgumentResult result)
+    {
+        var lines = new List<string>();
+        foreach (Token token in result.Tokens)
+        {
+            string text = token.Value;
+            int close = text.IndexOf(']', StringComparison.Ordinal);
+            int equals = close < 0 ? -1 : text.IndexOf('=', close);
+            if (!text.StartsWith('[') || close < 2 || equals <= close + 1 || text.AsSpan(close + 1, equals - close - 1).Trim().IsEmpty
+                || text.IndexOfAny(['\r', '\n']) >= 0)
+            {
+                result.AddError($"--config takes [SECTION]KEY=VALUE on one line, not '{text}'.");
+                continue;
+            }
+            lines.Add($"{text[..(close + 1)]}\n{text[(close + 1)..equals].Trim()} = {text[(equals + 1)..].Trim()}");
+        }
+        return lines.ToArray();
     }
 
     static WindowSize ParseWindow(ArgumentResult result)

@@ -60,6 +60,9 @@ internal sealed record PlayerOptions
     /// <summary>The folder this player writes its screen into for another player's camera; none when not given.</summary>
     public string? ScreenFeedFolder { get; init; }
 
+    /// <summary>Settings merged over the product's AppConfigs for this run, each "[SECTION]" and "KEY = VALUE" as INI lines.</summary>
+    public IReadOnlyList<string> ConfigOverrides { get; init; } = [];
+
     /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
     public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }
