@@ -45,11 +45,16 @@ internal static partial class StarMatchPlay
             m.Groups[9].Value.Split('/'))).ToList();
 
     /// <summary>The swap that lines up the most stars; null when none makes a line.</summary>
-    public static (int R1, int C1, int R2, int C2)? BestMove(string[] rows)
+    public static (int R1, int C1, int R2, int C2)? BestMove(string[] rows) => Choose(rows, lined => lined, (a, b) => a > b);
+
+    /// <summary>The swap that lines up the fewest stars, highest on the board (least to cascade); null when none makes a line.</summary>
+    public static (int R1, int C1, int R2, int C2)? WeakestMove(string[] rows) => Choose(rows, lined => lined, (a, b) => a < b);
+
+    static (int R1, int C1, int R2, int C2)? Choose(string[] rows, Func<int, int> score, Func<int, int, bool> better)
     {
         char[][] cells = rows.Select(r => r.ToCharArray()).ToArray();
         (int, int, int, int)? best = null;
-        int most = 0;
+        int chosen = 0;
         for (int r = 0; r < cells.Length; r++)
         {
             for (int c = 0; c < cells[r].Length; c++)
@@ -63,9 +68,9 @@ internal static partial class StarMatchPlay
                     (cells[r][c], cells[r2][c2]) = (cells[r2][c2], cells[r][c]);
                     int lined = Lined(cells, r, c) + Lined(cells, r2, c2);
                     (cells[r][c], cells[r2][c2]) = (cells[r2][c2], cells[r][c]);
-                    if (lined > most)
+                    if (lined > 0 && (best is null || better(score(lined), chosen)))
                     {
-                        (most, best) = (lined, (r + 1, c + 1, r2 + 1, c2 + 1));
+                        (chosen, best) = (score(lined), (r + 1, c + 1, r2 + 1, c2 + 1));
                     }
                 }
             }
@@ -92,33 +97,50 @@ internal static partial class StarMatchPlay
     }
 
     /// <summary>
-    /// Plays level 1 to a win from <paramref name="opening"/> (the input lines that reach its board), a move a run,
-    /// on copies of <paramref name="device"/>; returns the input lines of the whole game and the frame its last move settled.
+    /// Plays on from <paramref name="lines"/> (whose last line is at <paramref name="frame"/>), a move a run on a
+    /// fresh device each time, until a log line starts with <paramref name="until"/>; returns the input lines of
+    /// the whole game and the frame of the last board the game logged.
     /// </summary>
-    public static (List<string> Lines, int Frame) WinLevelOne(string root, IReadOnlyList<string> opening)
+    public static (List<string> Lines, int Frame) PlayUntil(string root, IEnumerable<string> lines, int frame, string until,
+        Func<string[], (int, int, int, int)?> choose, params string[] extra)
     {
-        var lines = new List<string>(opening);
-        int frame = 0;
-        for (int move = 0; move < 25; move++)
+        var played = new List<string>(lines);
+        for (int move = 0; move < 30; move++)
         {
-            string device = Path.Combine(root, "win-" + move);
-            string input = Path.Combine(root, $"win-{move}.txt");
-            File.WriteAllLines(input, lines);
-            SampleGameRun run = SampleGameRun.Play([.. Arguments(device, input, frame + 420)]);
+            string device = Path.Combine(root, "until-" + move);
+            string input = Path.Combine(root, $"until-{move}.txt");
+            File.WriteAllLines(input, played);
+            SampleGameRun run = SampleGameRun.Play([.. Arguments(device, input, frame + 420), .. extra]);
             Assert.Empty(run.Errors);
             Directory.Delete(device, recursive: true);
             BoardLine board = Assert.IsType<BoardLine>(Boards(run).LastOrDefault());
-            if (run.Infos.Any(l => l.StartsWith("Level 1 won", StringComparison.Ordinal)))
+            if (run.Infos.Any(l => l.StartsWith(until, StringComparison.Ordinal)))
             {
-                return (lines, board.Frame);
+                return (played, board.Frame);
             }
-            var best = BestMove(board.Rows);
-            Assert.True(best is not null, "no move on the board " + string.Join('/', board.Rows));
+            var next = choose(board.Rows);
+            Assert.True(next is not null, "no move on the board " + string.Join('/', board.Rows));
             frame = board.Frame + 5;
-            lines.Add(board.Drag(frame, best.Value));
+            played.Add(board.Drag(frame, next.Value));
         }
-        throw new InvalidOperationException("Level 1 was not won in 25 moves.");
+        throw new InvalidOperationException($"No '{until}' in 30 moves.");
     }
+
+    static readonly Lazy<(List<string> Lines, int Frame)> s_levelOne = new(() =>
+    {
+        string root = Directory.CreateTempSubdirectory("zorbit-star-match-level-one-").FullName;
+        try
+        {
+            return PlayUntil(root, Opening, 200, "Level 1 won", BestMove);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    });
+
+    /// <summary>The input lines that win level 1 on a new device (worked out once a test run), and the frame its last board settled.</summary>
+    public static (List<string> Lines, int Frame) WinLevelOne() => (new List<string>(s_levelOne.Value.Lines), s_levelOne.Value.Frame);
 
     [GeneratedRegex(@"^Board of level (\d+) \(seed (\d+), moves (\d+), score (\d+), frame (\d+), at ([\d.]+) ([\d.]+) cell ([\d.]+)\): ([\d#/]+)$")]
     private static partial Regex BoardText();

@@ -13,7 +13,7 @@ public sealed class StarMatchWinTests : IDisposable
     [Fact]
     public void Level_one_is_won_by_computed_moves_and_opens_level_two()
     {
-        (List<string> lines, int settled) = StarMatchPlay.WinLevelOne(_root, StarMatchPlay.Opening);
+        (List<string> lines, int settled) = StarMatchPlay.WinLevelOne();
         int map = settled + 120;
         lines.Add($"{map} tap 278 662     # Map on the win screen");
         string input = Path.Combine(_root, "input.txt");

@@ -432,6 +432,7 @@ function Play:addMoves()
   node.LocalScale = Vector3.New(1, 1, 1)
   Tweens.Scale(node, 1.25, 0.15):SetLoops(2, LoopType.Yoyo)
   Log.Info("{0} more moves: {1} left", ExtraMoves, self.movesLeft)
+  self:logBoard()
   return true
 end
 
