@@ -98,32 +98,42 @@ internal static partial class StarMatchPlay
 
     /// <summary>
     /// Plays on from <paramref name="lines"/> (whose last line is at <paramref name="frame"/>), a move a run on a
-    /// fresh device each time, until a log line starts with <paramref name="until"/>; returns the input lines of
+    /// fresh device each time, until <paramref name="times"/> log lines start with <paramref name="until"/>; returns the input lines of
     /// the whole game and the frame of the last board the game logged.
     /// </summary>
     public static (List<string> Lines, int Frame) PlayUntil(string root, IEnumerable<string> lines, int frame, string until,
-        Func<string[], (int, int, int, int)?> choose, params string[] extra)
+        Func<string[], (int, int, int, int)?> choose, int times, params string[] extra)
     {
         var played = new List<string>(lines);
+        SampleGameRun? last = null;
         for (int move = 0; move < 30; move++)
         {
             string device = Path.Combine(root, "until-" + move);
             string input = Path.Combine(root, $"until-{move}.txt");
             File.WriteAllLines(input, played);
             SampleGameRun run = SampleGameRun.Play([.. Arguments(device, input, frame + 420), .. extra]);
+            last = run;
+            Assert.True(run.ExitCode == 0, run.Output);
             Assert.Empty(run.Errors);
             Directory.Delete(device, recursive: true);
             BoardLine board = Assert.IsType<BoardLine>(Boards(run).LastOrDefault());
-            if (run.Infos.Any(l => l.StartsWith(until, StringComparison.Ordinal)))
+            if (run.Infos.Count(l => l.StartsWith(until, StringComparison.Ordinal)) >= times)
             {
                 return (played, board.Frame);
             }
+            bool waitsForWin = until.Contains(" won", StringComparison.Ordinal);
+            if (run.Infos.FirstOrDefault(l => l.Contains(" won with ", StringComparison.Ordinal) || (waitsForWin && l.Contains(": out of moves at ", StringComparison.Ordinal))) is { } end
+                && !end.StartsWith(until, StringComparison.Ordinal))
+            {
+                throw new InvalidOperationException($"The level ended before '{until}': {end}");
+            }
             var next = choose(board.Rows);
             Assert.True(next is not null, "no move on the board " + string.Join('/', board.Rows));
-            frame = board.Frame + 5;
+            // A move waits for the board to settle and for the lines before it.
+            frame = Math.Max(board.Frame, played.Max(l => int.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture))) + 5;
             played.Add(board.Drag(frame, next.Value));
         }
-        throw new InvalidOperationException($"No '{until}' in 30 moves.");
+        throw new InvalidOperationException($"No '{until}' in 30 moves; the last run logged:\n" + string.Join('\n', last!.Infos.TakeLast(30)));
     }
 
     static readonly Lazy<(List<string> Lines, int Frame)> s_levelOne = new(() =>
@@ -131,7 +141,7 @@ internal static partial class StarMatchPlay
         string root = Directory.CreateTempSubdirectory("zorbit-star-match-level-one-").FullName;
         try
         {
-            return PlayUntil(root, Opening, 200, "Level 1 won", BestMove);
+            return PlayUntil(root, Opening, 200, "Level 1 won", BestMove, 1);
         }
         finally
         {
