@@ -122,7 +122,9 @@ internal static partial class StarMatchPlay
                 return (played, board.Frame);
             }
             bool waitsForWin = until.Contains(" won", StringComparison.Ordinal);
-            if (run.Infos.FirstOrDefault(l => l.Contains(" won with ", StringComparison.Ordinal) || (waitsForWin && l.Contains(": out of moves at ", StringComparison.Ordinal))) is { } end
+            string level = $"Level {board.Level} ";
+            if (run.Infos.FirstOrDefault(l => l.StartsWith(level, StringComparison.Ordinal) && (l.Contains(" won with ", StringComparison.Ordinal)
+                    || (waitsForWin && l.Contains(": out of moves at ", StringComparison.Ordinal)))) is { } end
                 && !end.StartsWith(until, StringComparison.Ordinal))
             {
                 throw new InvalidOperationException($"The level ended before '{until}': {end}");
