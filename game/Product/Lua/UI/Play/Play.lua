@@ -247,7 +247,7 @@ function Play:touched()
   self.idle = 0
   if self.hint then
     for _, v in ipairs(self.hint) do
-      if v.obj:Exists() then
+      if Orvex.EngineObject.Exists(v.obj) then
         v.glow:SetActive(false)
         Tweens.Kill(v.rect, false)
         v.rect.LocalScale = Vector3.New(1, 1, 1)
