@@ -317,6 +317,7 @@ function Play:playPhase(phases, i)
     local v = self:makeView(s, s.r, s.c)
     v.rect.LocalScale = Vector3.New(0.2, 0.2, 1)
     Tweens.Scale(v.rect, 1, ClearTime):SetEase(Ease.OutBack)
+    Log.Info("A {0} star made at ({1},{2})", s.special, s.r, s.c)
   end
   self.points = self.points + phase.points
   Sounds.play(phase.combo > 1 and "Combo" or "Match")
@@ -368,15 +369,19 @@ function Play:flash(blast)
 end
 
 function Play:showCombo(combo)
-  local text = self.combo
-  text.Value = "Combo x" .. combo
-  text.SceneObject:SetActive(true)
-  text.Color = Orvex.Color.New(1, 0.9, 0.5, 1)
-  local node = text.SceneObject.Node
+  local text = "Combo x" .. combo
+  local node = self.combo
+  node.SceneObject:SetActive(true)
   Tweens.Kill(node, false)
   node.LocalScale = Vector3.New(0.5, 0.5, 1)
-  Tweens.Scale(node, 1, 0.25):SetEase(Ease.OutBack)
-  Tweens.Fade(text, 0, 0.3):SetDelay(0.45)
+  Tweens.Scale(node, 1 + 0.08 * math.min(combo, 5), 0.25):SetEase(Ease.OutBack)
+  for i, label in ipairs({ self.comboText, self.comboShadow }) do
+    label.Value = text
+    Tweens.Kill(label, false)
+    local c = label.Color
+    label.Color = Orvex.Color.New(c.r, c.g, c.b, i == 1 and 1 or 0.88)
+    Tweens.Fade(label, 0, 0.3):SetDelay(0.5)
+  end
 end
 
 -- The tiles move to their new, mixed places.
