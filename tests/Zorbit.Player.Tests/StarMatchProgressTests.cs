@@ -2,22 +2,25 @@ using SkiaSharp;
 
 namespace Zorbit.Player.Tests;
 
-/// <summary>Star Match's progress kept on the phone: after a win and a restart the map still opens level 2 and shows the stars.</summary>
+/// <summary>
+/// Star Match's progress kept on the phone: the game is killed on its win screen, and on the next start the map
+/// still opens level 2 and shows the stars won.
+/// </summary>
 public sealed class StarMatchProgressTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("zorbit-star-match-progress-").FullName;
 
     [Fact]
-    public void The_level_map_keeps_the_stars_and_the_open_level_over_a_restart()
+    public void The_level_map_keeps_the_stars_and_the_open_level_over_a_kill_and_a_restart()
     {
         string device = Path.Combine(_root, "device");
         (List<string> lines, int settled) = StarMatchPlay.WinLevelOne();
         string input = Path.Combine(_root, "win.txt");
         File.WriteAllLines(input, lines);
-        SampleGameRun win = SampleGameRun.Play([.. StarMatchPlay.Arguments(device, input, settled + 60)]);
-        Assert.Equal(0, win.ExitCode);
-        string won = Assert.Single(win.Infos, l => l.StartsWith("Win screen: level 1, ", StringComparison.Ordinal));
-        int stars = int.Parse(won["Win screen: level 1, ".Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        // Killed on the win screen: nothing gets a chance to save on the way out.
+        string output = KilledGameRun.KillAfter("Win screen: level 1, ", [.. StarMatchPlay.Arguments(device, input, settled + 100000)]);
+        string won = output.Split('\n').Single(l => l.Contains("Win screen: level 1, ", StringComparison.Ordinal));
+        int stars = int.Parse(won.Split("Win screen: level 1, ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
 
         // A new start of the game on the same phone, straight to the map.
         string again = Path.Combine(_root, "again.txt");
