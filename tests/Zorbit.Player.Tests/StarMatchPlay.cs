@@ -111,7 +111,7 @@ internal static partial class StarMatchPlay
             string device = Path.Combine(root, "until-" + move);
             string input = Path.Combine(root, $"until-{move}.txt");
             File.WriteAllLines(input, played);
-            SampleGameRun run = SampleGameRun.Play([.. Arguments(device, input, frame + 420), .. extra]);
+            SampleGameRun run = SampleGameRun.Play([.. Arguments(device, input, frame + 300), .. extra]);
             last = run;
             Assert.True(run.ExitCode == 0, run.Output);
             Assert.Empty(run.Errors);

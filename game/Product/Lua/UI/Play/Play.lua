@@ -93,6 +93,12 @@ function Play:start(number, seed, beat)
   self.challenge.Value = self.beat > 0 and string.format("Beat your friend's %d!", self.beat) or ""
   self.tip.Value = number == 1 and "Swap two stars to line up three of a kind" or ""
   self:layout()
+  -- Each star sits on the bar where its score is.
+  for i, mark in ipairs({ self.barStar1, self.barStar2, self.barStar3 }) do
+    local at = Vector2.New(level.stars[i] / level.stars[3], 0.5)
+    mark.RectNode.AnchorMin, mark.RectNode.AnchorMax = at, at
+    mark.RectNode.AnchoredPosition = Vector2.New(i == 3 and -14 or 0, 0)
+  end
   self:showScore()
   self:showMoves()
   Log.Info("Level {0} started with seed {1}", number, seed)
