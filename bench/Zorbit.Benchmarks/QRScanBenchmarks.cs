@@ -5,8 +5,10 @@ using ZXing;
 namespace Zorbit.Benchmarks;
 
 /// <summary>
-/// One scan attempt on a 640 × 480 camera frame holding a code, as the scanner makes it once a second: the
-/// frame without its bottom quarter against the whole frame, and a frame with no code in view.
+/// One scan attempt on a 640 × 480 camera frame, as the scanner makes it once a second, against the barcode
+/// library's single reading of the same rows (what the scanner did before it looked again) and of the whole
+/// frame. Frames: a code in view, a faint code that only a later look reads, nothing in view, and random
+/// pixels, the worst case, where every look is made.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -14,37 +16,45 @@ public class QRScanBenchmarks
 {
     private const int Width = 640;
     private const int Height = 480;
+    private const int SkippedRows = Height / 4;
 
     private Engine _engine = null!;
-    private byte[] _withCode = null!;
-    private byte[] _empty = null!;
-    private BarcodeReaderGeneric _reader = null!;
+    private byte[] _frame = null!;
+    private BarcodeReaderGeneric _libraryReader = null!;
+    private QRFrameReader _scanner = null!;
+
+    public enum View
+    {
+        Code,
+        FaintCode,
+        Nothing,
+        RandomPixels,
+    }
+
+    [Params(View.Code, View.FaintCode, View.Nothing, View.RandomPixels)]
+    public View InView { get; set; }
 
     [GlobalSetup]
     public void SetUp()
     {
         _engine = new Engine();
         Texture2D code = QRCode.BuildText("玩家 7 的存档: 12,3,3,0");
-        _empty = new byte[Width * Height * 4];
-        Array.Fill(_empty, (byte)200);
-        _withCode = (byte[])_empty.Clone();
-        // The code 300 pixels wide in the upper part of the frame; texture and frame rows both run from the bottom.
-        const int Size = 300, Top = 20, Left = 170;
-        for (int y = 0; y < Size; y++)
+        _frame = InView switch
         {
-            for (int x = 0; x < Size; x++)
-            {
-                Color c = code.GetPixel(x * code.Width / Size, code.Height - 1 - y * code.Height / Size);
-                int i = ((Height - 1 - Top - y) * Width + Left + x) * 4;
-                _withCode[i] = _withCode[i + 1] = _withCode[i + 2] = (byte)(c.R * 255);
-            }
-        }
-        _reader = new BarcodeReaderGeneric();
-        _reader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
-        _reader.Options.TryHarder = true;
-        if (Scan(_withCode, Height / 4) is null || Scan(_withCode, 0) is null)
+            View.Code => Frame(code, dark: 0, light: 255),
+            // Grey modules on white paper, on a table about as bright as they are.
+            View.FaintCode => Frame(code, dark: 180, light: 255, table: 185),
+            View.Nothing => Frame(null, 0, 0),
+            _ => RandomPixels(),
+        };
+        _libraryReader = new BarcodeReaderGeneric();
+        _libraryReader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
+        _libraryReader.Options.TryHarder = true;
+        _scanner = new QRFrameReader();
+        bool codeInView = InView is View.Code or View.FaintCode;
+        if ((Scanner() is not null) != codeInView || (FirstLookOnly() is not null) != (InView == View.Code))
         {
-            throw new InvalidOperationException("The benchmark frame's code cannot be read.");
+            throw new InvalidOperationException($"The frame '{InView}' is not read as it is meant to be.");
         }
     }
 
@@ -52,14 +62,47 @@ public class QRScanBenchmarks
     public void CleanUp() => _engine.Dispose();
 
     [Benchmark(Baseline = true)]
-    public string? WholeFrame() => Scan(_withCode, 0);
+    public string? FirstLookOnly() => Library(SkippedRows);
 
     [Benchmark]
-    public string? WithoutBottomQuarter() => Scan(_withCode, Height / 4);
+    public string? Scanner() =>
+        _scanner.Decode(QRLuminance.FromTexturePixels(_frame.AsSpan(SkippedRows * Width * 4), Width, Height - SkippedRows), Width, Height - SkippedRows)?.Text;
 
     [Benchmark]
-    public string? NoCodeInView() => Scan(_empty, Height / 4);
+    public string? WholeFrameFirstLook() => Library(0);
 
-    private string? Scan(byte[] frame, int skippedRows) =>
-        _reader.Decode(QRLuminance.FromTexturePixels(frame.AsSpan(skippedRows * Width * 4), Width, Height - skippedRows))?.Text;
+    // The code 300 pixels wide in the upper part of the frame; texture and frame rows both run from the bottom.
+    private static byte[] Frame(Texture2D? code, byte dark, byte light, byte table = 200)
+    {
+        byte[] frame = new byte[Width * Height * 4];
+        Array.Fill(frame, table);
+        if (code is null)
+        {
+            return frame;
+        }
+        const int Size = 300, Top = 20, Left = 170;
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                Color c = code.GetPixel(x * code.Width / Size, code.Height - 1 - y * code.Height / Size);
+                int i = ((Height - 1 - Top - y) * Width + Left + x) * 4;
+                frame[i] = frame[i + 1] = frame[i + 2] = c.R > 0.5f ? light : dark;
+            }
+        }
+        return frame;
+    }
+
+    private static byte[] RandomPixels()
+    {
+        byte[] frame = new byte[Width * Height * 4];
+        new Random(3).NextBytes(frame);
+        return frame;
+    }
+
+    private string? Library(int skippedRows)
+    {
+        byte[] luminance = QRLuminance.FromTexturePixels(_frame.AsSpan(skippedRows * Width * 4), Width, Height - skippedRows);
+        return _libraryReader.Decode(new RGBLuminanceSource(luminance, Width, Height - skippedRows, RGBLuminanceSource.BitmapFormat.Gray8))?.Text;
+    }
 }

@@ -22,14 +22,16 @@ public sealed record PackOptions
     public string? OutputFolder { get; init; }
 
     /// <summary>
-    /// Turns the bytes of each Lua script into the bytes shipped (the shell's script scrambler). Null ships
-    /// scripts as they are. It must give the same output for the same input.
+    /// Turns the bytes of each Lua script into the bytes shipped. Null (the usual) does what the product's
+    /// "AppConfigs" says: with <c>IsEncryptLua = 1</c> in section "ZorbitSuite.Lua" the shell's scrambler
+    /// (<see cref="TextEncrypt.Encrypt"/>), otherwise the scripts as written. It must give the same
+    /// output for the same input.
     /// </summary>
     public Func<byte[], byte[]>? ScriptTransform { get; init; }
 
     /// <summary>
-    /// Assemblies whose component and data-asset classes templates, scenes and material records may name.
-    /// The engine's own assembly is always there.
+    /// The game's own assemblies whose component and data-asset classes templates, scenes and material records
+    /// may name. The engine's and the shell's assemblies are always there.
     /// </summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
 

@@ -24,12 +24,14 @@ internal sealed class PlayerCommand
     readonly Option<int?> _frames = new("--frames")
     {
         Description = $"Quit after N frames. Without it a window plays until it is closed and a headless run plays {PlayerOptions.DefaultHeadlessFrames} frames.",
+        CustomParser = result => NumberOption.Whole(result, "--frames", 1, null),
         HelpName = "N",
     };
 
     readonly Option<double?> _fixedDt = new("--fixed-dt")
     {
-        Description = "Make every frame last exactly SECONDS of game time, whatever time really passed; headless runs then go as fast as they can.",
+        Description = "Make every frame last exactly SECONDS of game time (such as 0.016), whatever time really passed; headless runs then go as fast as they can.",
+        CustomParser = result => NumberOption.Seconds(result, "--fixed-dt", 10),
         HelpName = "SECONDS",
     };
 
@@ -37,7 +39,19 @@ internal sealed class PlayerCommand
     {
         Description = "Frames per second the window, or a headless run on the real clock, paces itself to.",
         DefaultValueFactory = _ => 60,
+        CustomParser = result => NumberOption.Whole(result, "--fps", 1, 1000),
         HelpName = "N",
+    };
+
+    readonly Option<bool> _failOnError = new("--fail-on-error")
+    {
+        Description = "End with a failure exit code when the game logged any error (a Lua error, a failed load, a failed assertion), saying how many and the first.",
+    };
+
+    readonly Option<FileInfo?> _record = new("--record")
+    {
+        Description = "Write the taps, drags and keys of this windowed run, with their frames, to FILE as an input script that --input plays back (with the same --fixed-dt).",
+        HelpName = "FILE",
     };
 
     readonly Option<ScreenshotRequest[]> _screenshots = new("--screenshot")
@@ -125,44 +139,47 @@ internal sealed class PlayerCommand
         HelpName = "DIR",
     };
 
+    readonly Option<bool> _stats = new("--stats")
+    {
+        Description = "Measure each frame: frames per second, the frame split into scripts, engine, layout, draw list and raster or GPU submit, bytes allocated, the Lua heap and live objects, loaders and draw items; shown once a second (an overlay in a window, a line headless) and summed up at the end.",
+    };
+
     public PlayerCommand()
     {
         _input.AcceptExistingOnly();
         _product.AcceptExistingOnly();
-        _frames.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is < 1 and var frames)
-            {
-                result.AddError($"--frames must be at least 1, not {frames}.");
-            }
-        });
-        _fixedDt.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<double?>() is { } dt && !(dt > 0 && dt <= 10))
-            {
-                result.AddError($"--fixed-dt must be more than 0 and at most 10 seconds, not {dt}.");
-            }
-        });
-        _fps.Validators.Add(result =>
-        {
-            int fps = result.GetValueOrDefault<int>();
-            if (fps is < 1 or > 1000)
-            {
-                result.AddError($"--fps must be between 1 and 1000, not {fps}.");
-            }
-        });
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
             _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _ads,
-            _rearCamera, _frontCamera, _screenFeed, _config,
+            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats, _config,
         };
         Root.Validators.Add(CheckScreenshotFrames);
+        Root.Validators.Add(CheckRecording);
     }
 
     public RootCommand Root { get; }
 
     // No response files: a lone "@…" token is a mistake here, not a file of more options.
     public ParseResult Parse(string[] args) => Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs the root command's action. A malformed command line prints one
+    /// line per fault and a pointer to --help, and returns 1.
+    /// </summary>
+    public int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        ParseResult parse = Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (ParseError error in parse.Errors)
+            {
+                errors.WriteLine(error.Message);
+            }
+            errors.WriteLine("Run with --help to see the options.");
+            return 1;
+        }
+        return parse.Invoke(new InvocationConfiguration { Output = output, Error = errors });
+    }
 
     /// <summary>The options of a parse without errors, every path made absolute against the working folder.</summary>
     public PlayerOptions Options(ParseResult parse)
@@ -190,6 +207,9 @@ internal sealed class PlayerCommand
             RearCamera = parse.GetValue(_rearCamera),
             FrontCamera = parse.GetValue(_frontCamera),
             ScreenFeedFolder = parse.GetValue(_screenFeed)?.FullName,
+            FailOnError = parse.GetValue(_failOnError),
+            RecordFile = parse.GetValue(_record)?.FullName,
+            Stats = parse.GetValue(_stats),
             ConfigOverrides = parse.GetValue(_config) ?? [],
         };
     }
@@ -281,6 +301,14 @@ internal sealed class PlayerCommand
         }
         result.AddError(error!);
         return null;
+    }
+
+    void CheckRecording(CommandResult result)
+    {
+        if (result.GetResult(_record) is not null && result.GetResult(_headless) is not null)
+        {
+            result.AddError("--record writes what a person does in the window, so it cannot be used with --headless.");
+        }
     }
 
     void CheckScreenshotFrames(CommandResult result)

@@ -60,6 +60,15 @@ internal sealed record PlayerOptions
     /// <summary>The folder this player writes its screen into for another player's camera; none when not given.</summary>
     public string? ScreenFeedFolder { get; init; }
 
+    /// <summary>End with a failure exit code when the game logged any error.</summary>
+    public bool FailOnError { get; init; }
+
+    /// <summary>The input script file this windowed run writes what the player did into, with its full path; none when not given.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>Measure every frame's stages and show them once a second: an overlay in a window, a line headless.</summary>
+    public bool Stats { get; init; }
+
     /// <summary>Settings merged over the product's AppConfigs for this run, each "[SECTION]" and "KEY = VALUE" as INI lines.</summary>
     public IReadOnlyList<string> ConfigOverrides { get; init; } = [];
 

@@ -6,6 +6,7 @@ using Orvex.Desktop;
 using Orvex.UI;
 using Zorbit.Pack;
 using Zorbit.Player.Input;
+using Zorbit.Player.Stats;
 
 namespace Zorbit.Player;
 
@@ -16,13 +17,27 @@ namespace Zorbit.Player;
 /// </summary>
 internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWriter errors)
 {
-    /// <summary>Plays and returns the exit code: 0 when the run went through, 1 when the game could not start.</summary>
+    /// <summary>Exit code of a run that played but failed: a screenshot was not written, or errors were logged under --fail-on-error.</summary>
+    public const int RunFailed = 2;
+
+    /// <summary>
+    /// Plays and returns the exit code: 0 when the run went through, 1 when the game could not start,
+    /// <see cref="RunFailed"/> when a screenshot could not be written or, with --fail-on-error, the game logged errors.
+    /// </summary>
     public int Execute()
     {
         try
         {
-            Play();
-            return 0;
+            using var logged = new LoggedErrors();
+            bool shotsWritten = Play(logged);
+            int code = shotsWritten ? 0 : RunFailed;
+            if (options.FailOnError && logged.Count > 0)
+            {
+                string count = logged.Count == 1 ? "1 error was" : $"{logged.Count} errors were";
+                errors.WriteLine($"Zorbit player: the run failed (--fail-on-error): {count} logged; the first: {FirstLine(logged.First!)}");
+                code = RunFailed;
+            }
+            return code;
         }
         catch (Exception ex) when (ex is StartupException or DesktopWindowException or InputScriptException)
         {
@@ -35,14 +50,25 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    void Play()
+    static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end] + " ...";
+    }
+
+    /// <summary>Plays the run; false when a screenshot asked for was not written.</summary>
+    bool Play(LoggedErrors logged)
     {
         InputScript? script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
+        // A published player plays the game it ships unless told to pack another.
+        string? shipped = options.ProductFolder is null ? ShippedProduct.Find(AppContext.BaseDirectory) : null;
         // Absolute: the editor changes the working folder before the product is watched.
-        string product = Path.GetFullPath(ProductPackage.FindProduct(options.ProductFolder));
+        string product = shipped ?? Path.GetFullPath(ProductPackage.FindProduct(options.ProductFolder));
         ApplicationSettings device = DeviceProfile.Prepare(options);
-        PackResult packed = ProductPackage.Pack(product, device);
-        output.WriteLine(packed.UpToDate
+        PackResult packed = shipped is null ? ProductPackage.Pack(product, device) : ShippedProduct.Install(shipped, device);
+        output.WriteLine(shipped is not null
+            ? $"Zorbit player: playing the game shipped in {shipped}, installed at {packed.InAppPath}."
+            : packed.UpToDate
             ? $"Zorbit player: the package for {packed.Platform} is up to date ({packed.InAppPath})."
             : $"Zorbit player: packed {product} for {packed.Platform}: {packed.Built.Count} assets built, {packed.Reused.Count} up to date, into {packed.InAppPath}.");
 
@@ -67,12 +93,13 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             ManualClock? fixedClock = options.FixedDeltaTime is null ? null : new ManualClock();
             ScriptedInput? scripted = script is null ? null : new ScriptedInput(script);
             IInputBackend?[] inputs = [window?.Input, scripted];
+            var renderer = new UIFrameRenderer(window?.Renderer);
             engine = new Engine(new EngineOptions
             {
                 Clock = (IClock?)fixedClock ?? new RealClock(),
                 Application = device,
                 InputBackend = new CombinedInput(inputs.OfType<IInputBackend>().ToArray()),
-                Renderer = new UIFrameRenderer(window?.Renderer),
+                Renderer = renderer,
                 Audio = audio,
                 ScreenRasterizer = window?.Renderer,
                 MaximumDeltaTime = 1.0 / 3.0,
@@ -105,7 +132,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             {
                 watch = new ProductWatch(product, device, packed, output);
             }
-            RunFrames(engine, window, fixedClock, watch);
+            PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window is null ? output : null) : null;
+            return RunFrames(engine, window, fixedClock, watch, logged, stats);
         }
         finally
         {
@@ -167,13 +195,14 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    void RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch)
+    bool RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats)
     {
         int? limit = options.FrameLimit;
-        string pace = fixedClock is not null ? $"{options.FixedDeltaTime} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
+        string pace = fixedClock is not null ? $"{options.FixedDeltaTime!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
         string length = limit is null ? "until the window closes" : $"for {limit} frames";
         output.WriteLine($"Zorbit player: {(window is null ? $"headless, {options.Window} screen" : $"window {options.Window}")}, {pace}, {length}.");
 
+        InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
         var summary = new FrameSummary();
         var work = new Stopwatch();
         var total = Stopwatch.StartNew();
@@ -207,6 +236,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 engine.Frame();
             }
             work.Stop();
+            recorder?.Capture();
+            stats?.AfterFrame(window?.LastFrameWork);
             if (i > 0 && Time.FrameCount == frame)
             {
                 summary.Add(Time.UnscaledDeltaTime, window?.LastFrameWork.TotalSeconds ?? work.Elapsed.TotalSeconds);
@@ -214,12 +245,62 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
         int played = Time.FrameCount;
         output.WriteLine(summary.Describe(played, total.Elapsed.TotalSeconds));
+        if (stats is not null)
+        {
+            output.WriteLine(stats.Summary());
+        }
+        bool recorded = recorder is null || SaveRecording(recorder, played);
+        bool written = true;
         foreach (ScreenshotRequest shot in options.Screenshots)
         {
-            output.WriteLine(shot.Frame <= played && File.Exists(shot.File)
-                ? $"Zorbit player: screenshot of frame {shot.Frame}: {shot.File}"
-                : $"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) was not taken: the run ended after frame {played}.");
+            if (shot.Frame > played)
+            {
+                errors.WriteLine($"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) was not taken: the run ended after frame {played}.");
+                written = false;
+            }
+            else if (logged.FirstMentioning($"'{shot.File}'") is { } failure)
+            {
+                errors.WriteLine($"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) failed: {failure}");
+                written = false;
+            }
+            else if (!File.Exists(shot.File))
+            {
+                errors.WriteLine($"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) failed: no file was written.");
+                written = false;
+            }
+            else
+            {
+                output.WriteLine($"Zorbit player: screenshot of frame {shot.Frame}: {shot.File}");
+            }
         }
+        return written && recorded;
+    }
+
+    bool SaveRecording(InputRecorder recorder, int played)
+    {
+        string file = options.RecordFile!;
+        string pace = options.FixedDeltaTime is { } dt ? $"--fixed-dt {dt.ToString(System.Globalization.CultureInfo.InvariantCulture)}" : "the real clock";
+        string comment = $"Recorded by the Zorbit player over {played} frames of a {options.Window} window on {pace}; play it with --input FILE and the same options.";
+        try
+        {
+            string? folder = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            File.WriteAllText(file, recorder.Script(comment));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Zorbit player: the recording could not be written to {file}: {ex.Message}");
+            return false;
+        }
+        output.WriteLine($"Zorbit player: recorded {recorder.Count} input lines into {file}.");
+        if (options.FixedDeltaTime is null)
+        {
+            output.WriteLine("Zorbit player: the run was on the real clock, so a playback reaches the same frames but not the same game times; record with --fixed-dt for a run that repeats.");
+        }
+        return true;
     }
 
     static void WaitUntil(Stopwatch clock, double seconds)

@@ -1,6 +1,5 @@
 using Orvex;
 using Zorbit.Pack;
-using ZorbitSuite;
 
 namespace Zorbit.Player;
 
@@ -36,38 +35,29 @@ internal static class ProductPackage
     /// folder on Android, the streaming-assets folder of a desktop player, the product's own bundle folder
     /// in the editor. Cheap when nothing changed.
     /// </summary>
-    public static PackResult Pack(string product, ApplicationSettings device)
+    public static PackResult Pack(string product, ApplicationSettings device) => Pack(new PackOptions
     {
-        Func<byte[], byte[]>? scripts;
-        try
+        // The same options as the command-line packer's: the product's "AppConfigs" decides how its scripts ship.
+        ProductFolder = product,
+        Platform = device.Platform switch
         {
-            // The product's "AppConfigs" says whether its scripts ship scrambled (ZorbitSuite.Lua / IsEncryptLua).
-            scripts = LuaScriptPacking.ProductScriptTransform(product);
-        }
-        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            DevicePlatform.Android => PackPlatform.Android,
+            DevicePlatform.Editor => PackPlatform.Editor,
+            DevicePlatform.Windows => PackPlatform.Windows,
+            DevicePlatform.MacOS => PackPlatform.MacOS,
+            _ => throw new StartupException($"The player cannot emulate a {device.Platform} device."),
+        },
+        OutputFolder = device.Platform switch
         {
-            throw new StartupException($"The settings of the product '{product}' cannot be read: {ex.Message}", ex);
-        }
-        var options = new PackOptions
-        {
-            ProductFolder = product,
-            Platform = device.Platform switch
-            {
-                DevicePlatform.Android => PackPlatform.Android,
-                DevicePlatform.Editor => PackPlatform.Editor,
-                DevicePlatform.Windows => PackPlatform.Windows,
-                DevicePlatform.MacOS => PackPlatform.MacOS,
-                _ => throw new StartupException($"The player cannot emulate a {device.Platform} device."),
-            },
-            OutputFolder = device.Platform switch
-            {
-                DevicePlatform.Android => Path.GetDirectoryName(device.DataPath),
-                DevicePlatform.Windows or DevicePlatform.MacOS => device.StreamingAssetsPath,
-                _ => null,
-            },
-            Assemblies = [typeof(TextEncrypt).Assembly],
-            ScriptTransform = scripts,
-        };
+            DevicePlatform.Android => Path.GetDirectoryName(device.DataPath),
+            DevicePlatform.Windows or DevicePlatform.MacOS => device.StreamingAssetsPath,
+            _ => null,
+        },
+    });
+
+    static PackResult Pack(PackOptions options)
+    {
+        string product = options.ProductFolder;
         try
         {
             return ProductPacker.Pack(options);

@@ -45,13 +45,38 @@ public sealed class CommandLineTests : PackTest
     }
 
     [Theory]
-    [InlineData("--platform", "android")]
-    [InlineData("--platform", "ios", "--out", "x")]
-    public void BadOptionsAreRefusedWithTheReason(params string[] extra)
+    [InlineData("--platform android", "--out is required for the android profile.")]
+    [InlineData("--platform ios --out {out}", "--platform must be android, editor, windows or macos, not 'ios'.\nRun with --help to see the options.")]
+    [InlineData("--platform windows --out {out} --speed", "Unrecognized command or argument '--speed'.\nRun with --help to see the options.")]
+    [InlineData("--platform windows --out {out} --assembly {root}/Nope.dll", "--assembly '{root}/Nope.dll': there is no such file.")]
+    [InlineData("--platform windows --out {out} --assembly {product}/AppConfigs.ini", "--assembly '{product}/AppConfigs.ini' is not a .NET assembly")]
+    [InlineData("--platform windows --out {out} --assembly {root}", "--assembly '{root}' is a folder; give the assembly's .dll file.")]
+    [InlineData("--platform editor --out {out}", "The editor profile packs into the product folder")]
+    [InlineData("--platform windows --out {product}/Out", "lies inside the product folder")]
+    public void BadOptionsAreRefusedInOneLineWithTheReasonAndExitWithOne(string args, string expected)
     {
-        Assert.Equal(1, Run(["--product", Product.Folder, .. extra]));
+        Product.Write("AppConfigs.ini", "[Zorbit]\n");
+        string Fill(string text) => text.Replace("{out}", Product.Out()).Replace("{product}", Product.Folder).Replace("{root}", Product.Root);
 
-        Assert.NotEqual("", _errors.ToString().Trim());
+        Assert.Equal(1, Run(["--product", Product.Folder, .. Fill(args).Split(' ')]));
+
+        string errors = _errors.ToString().Replace("\r\n", "\n");
+        Assert.Contains(Fill(expected), errors);
+        Assert.True(errors.TrimEnd().Split('\n').Length <= 2, errors);
+        Assert.DoesNotContain("   at ", errors);
+        Assert.DoesNotContain("(Parameter", errors);
+        Assert.DoesNotContain("Description:", errors);
+        Assert.False(Directory.Exists(Product.Out()));
+    }
+
+    [Fact]
+    public void TheShellsOwnAssemblyGivenAgainIsHarmless()
+    {
+        Product.Write("UI/Panel.uitpl", "components:\n  - class: ZorbitSuite.UILuaOutlet\n");
+
+        Assert.Equal(0, Run("--product", Product.Folder, "--platform", "windows", "--out", Product.Out(), "--assembly", typeof(TextEncrypt).Assembly.Location));
+
+        Assert.Contains("1 built", _output.ToString());
     }
 
     [Fact]

@@ -19,6 +19,8 @@ public sealed class SourceErrorTests : PackTest
     {
         { "malformed YAML", "UI/Bad.uitpl:children:\n  - name: A\n   rect: {}\n", "UI/Bad.uitpl", 3, "malformed YAML" },
         { "duplicate key", "UI/Bad.uitpl:name: A\nname: B\n", "UI/Bad.uitpl", 2, "Duplicate key" },
+        { "key without a value", "UI/Bad.uitpl:- - - :\n", "UI/Bad.uitpl", 1, "malformed YAML: this key has no value" },
+        { "alias naming no anchor", "UI/Bad.uitpl:name: *nobody\n", "UI/Bad.uitpl", 1, "the alias *nobody names no anchor" },
         { "missing asset", $"UI/Bad.uitpl:{Badge}    icon: !asset Art/Nope.svg\n", "UI/Bad.uitpl", 3, "there is no file 'Art/Nope.svg'" },
         { "misspelled case", $"UI/Bad.uitpl:{Badge}    icon: !asset art/coin.svg\n", "UI/Bad.uitpl", 3, "spelled 'Art/Coin.svg' on disk" },
         { "missing sprite", $"UI/Bad.uitpl:{Badge}    icon: !asset UI/Common.atlas#Star\n", "UI/Bad.uitpl", 3, "has no sprite 'Star'; its sprites are Coin" },
@@ -45,6 +47,9 @@ public sealed class SourceErrorTests : PackTest
         { "unknown file kind", "Art/Layers.psd:binary", "Art/Layers.psd", 0, "no packer takes '.psd' files" },
         { "script outside the scripts folder", "Scripts/Stray.lua:return 1\n", "Scripts/Stray.lua", 0, "outside the scripts folder 'Lua'" },
         { "scene referred to", $"UI/Bad.uitpl:{Badge}    prefab: !asset Scenes/A.scene\n", "UI/Bad.uitpl", 3, "scenes are loaded by name" },
+        { "Lua syntax error", "Lua/Bad.lua:local t = {\n  a = 1,\n  b = = 2,\n}\nreturn t\n", "Lua/Bad.lua", 3, "Lua syntax error: unexpected symbol near '='" },
+        { "Lua block left open", "Lua/Bad.lua:function f()\n  return 1\n", "Lua/Bad.lua", 3, "'end' expected" },
+        { "script scrambling neither on nor off", "AppConfigs.ini:[ZorbitSuite.Lua]\nLuaPath = Lua\nIsEncryptLua = yes\n", "AppConfigs.ini", 3, "IsEncryptLua must be 0 or 1, not 'yes'" },
     };
 
     [Theory]

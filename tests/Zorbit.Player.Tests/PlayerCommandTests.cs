@@ -133,6 +133,64 @@ public sealed class PlayerCommandTests
     public void Bad_options_are_refused_with_a_message_naming_the_value(string args, string message) =>
         Assert.Contains(message, Error(args.Split(' ')));
 
+    [Theory]
+    [InlineData("--fixed-dt abc", "--fixed-dt takes seconds as a number such as 0.016, more than 0 and at most 10, not 'abc'.")]
+    [InlineData("--fixed-dt 1,5", "--fixed-dt takes seconds as a number such as 0.016, more than 0 and at most 10, not '1,5' (the decimal point is '.').")]
+    [InlineData("--fixed-dt -0.5", "--fixed-dt must be more than 0 and at most 10 seconds, not -0.5.")]
+    [InlineData("--fixed-dt NaN", "--fixed-dt takes seconds as a number")]
+    [InlineData("--fps abc", "--fps takes a whole number from 1 to 1000, not 'abc'.")]
+    [InlineData("--fps 1.5", "--fps takes a whole number from 1 to 1000, not '1.5'.")]
+    [InlineData("--fps 5000", "--fps must be between 1 and 1000, not 5000.")]
+    [InlineData("--frames many", "--frames takes a whole number of at least 1, not 'many'.")]
+    [InlineData("--frames 1e3", "--frames takes a whole number of at least 1, not '1e3'.")]
+    [InlineData("--frames 99999999999", "--frames takes a whole number of at least 1, not '99999999999'.")]
+    [InlineData("--platform ios", "--platform must be android, editor, windows or macos, not 'ios'.")]
+    [InlineData("--speed", "Unrecognized command or argument '--speed'.")]
+    [InlineData("--window 450", "--window takes WIDTHxHEIGHT in pixels, such as 450x800, not '450'.")]
+    [InlineData("--record run.txt --headless", "--record writes what a person does in the window, so it cannot be used with --headless.")]
+    public void A_malformed_value_is_one_line_naming_the_option_and_value_with_a_pointer_to_help_and_exit_one(string args, string message)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var command = new PlayerCommand();
+        command.Root.SetAction(new Func<System.CommandLine.ParseResult, int>(_ => throw new InvalidOperationException("a malformed command line must not run")));
+
+        int code = command.Run(args.Split(' '), output, errors);
+
+        Assert.Equal(1, code);
+        string[] lines = errors.ToString().Replace("\r\n", "\n").TrimEnd().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith(message, lines[0]);
+        Assert.Equal("Run with --help to see the options.", lines[1]);
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void Numbers_are_read_alike_in_every_culture()
+    {
+        System.Globalization.CultureInfo before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Equal(0.016, Parse("--fixed-dt", "0.016").FixedDeltaTime);
+            Assert.Contains("not '0,016'", Error("--fixed-dt", "0,016"));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void Fail_on_error_and_record_reach_the_run()
+    {
+        PlayerOptions options = Parse("--fail-on-error", "--record", "played.txt");
+        Assert.True(options.FailOnError);
+        Assert.Equal(Path.GetFullPath("played.txt"), options.RecordFile);
+        Assert.False(Parse().FailOnError);
+        Assert.Null(Parse().RecordFile);
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
@@ -140,7 +198,7 @@ public sealed class PlayerCommandTests
         var command = new PlayerCommand();
         int code = command.Parse(["--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
         Assert.Equal(0, code);
-        foreach (string option in new[] { "--platform", "--headless", "--frames", "--fixed-dt", "--screenshot", "--input", "--debug-build", "--product", "--persistent", "--outbox", "--window", "--device", "--fps", "--rear-camera", "--front-camera", "--screen-feed" })
+        foreach (string option in new[] { "--platform", "--headless", "--frames", "--fixed-dt", "--screenshot", "--input", "--debug-build", "--product", "--persistent", "--outbox", "--window", "--device", "--fps", "--rear-camera", "--front-camera", "--screen-feed", "--fail-on-error", "--record" })
         {
             Assert.Contains(option, output.ToString());
         }

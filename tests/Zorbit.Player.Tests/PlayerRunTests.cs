@@ -100,6 +100,21 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_and_says_why()
+    {
+        string blocker = Path.Combine(_root, "taken");
+        File.WriteAllText(blocker, "a file where the screenshot's folder should be");
+        string shot = Path.Combine(blocker, "shot.png");
+
+        (int code, string output, string errors) = Run(
+            "--headless", "--product", Product(), "--device", Path.Combine(_root, "device"), "--frames", "3", "--fixed-dt", "0.02", "--screenshot", shot + "@2");
+
+        Assert.Equal(PlayerRun.RunFailed, code);
+        Assert.Contains("Ran 3 frames", output);
+        Assert.Contains($"the screenshot of frame 2 ({shot}) failed: The screenshot '{shot}' could not be written", errors);
+    }
+
+    [Fact]
     public void A_second_run_finds_the_package_up_to_date_and_keeps_the_persistent_folder_given()
     {
         string product = Product();

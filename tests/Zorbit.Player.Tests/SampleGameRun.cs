@@ -17,7 +17,11 @@ internal sealed partial class SampleGameRun
     {
         ExitCode = exitCode;
         Output = output;
-        Errors = errors.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)).ToList();
+        ErrorOutput = errors;
+        // The shell's errors are printed once, on standard output; the engine's own on standard error.
+        Errors = output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("[ERROR]", StringComparison.Ordinal))
+            .Concat(errors.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)))
+            .ToList();
         Infos = output.Split('\n').Select(l => LogLine().Match(l.TrimEnd('\r'))).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
     }
 
@@ -27,7 +31,10 @@ internal sealed partial class SampleGameRun
     /// <summary>Everything the player printed to its standard output.</summary>
     public string Output { get; }
 
-    /// <summary>The first lines of the errors reported on the console.</summary>
+    /// <summary>Everything the player printed to its standard error.</summary>
+    public string ErrorOutput { get; }
+
+    /// <summary>The first lines of the errors reported: the shell's on standard output, then the engine's on standard error.</summary>
     public IReadOnlyList<string> Errors { get; }
 
     /// <summary>The messages of the game's log lines, without their time stamps, in order.</summary>
@@ -47,7 +54,10 @@ internal sealed partial class SampleGameRun
     }
 
     /// <summary>Plays the player built beside the tests with <paramref name="arguments"/> and waits for it to end.</summary>
-    public static SampleGameRun Play(params string[] arguments)
+    public static SampleGameRun Play(params string[] arguments) => Start(null, arguments).Wait();
+
+    /// <summary>Starts the player built beside the tests, with <paramref name="environment"/> added to this process's, and returns at once.</summary>
+    public static Running Start(IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -61,15 +71,35 @@ internal sealed partial class SampleGameRun
         {
             start.ArgumentList.Add(argument);
         }
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("The player's process did not start.");
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(s_limit))
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The player did not end within {s_limit}: {string.Join(' ', arguments)}");
+            start.Environment[name] = value;
         }
-        return new SampleGameRun(process.ExitCode, output.Result, errors.Result);
+        Process process = Process.Start(start) ?? throw new InvalidOperationException("The player's process did not start.");
+        return new Running(process, arguments);
+    }
+
+    /// <summary>A player process that was started and has not been waited for.</summary>
+    internal sealed class Running(Process process, string[] arguments)
+    {
+        readonly Task<string> _output = process.StandardOutput.ReadToEndAsync();
+        readonly Task<string> _errors = process.StandardError.ReadToEndAsync();
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Waits for the run to end and returns what it printed.</summary>
+        public SampleGameRun Wait()
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(s_limit))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException($"The player did not end within {s_limit}: {string.Join(' ', arguments)}");
+                }
+                return new SampleGameRun(process.ExitCode, _output.Result, _errors.Result);
+            }
+        }
     }
 
     // "[HH:mm:ss.ffff]message", the form of the shell's log lines.

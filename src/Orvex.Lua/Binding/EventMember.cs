@@ -27,6 +27,9 @@ internal sealed class EventMember : LuaMember
 
     public override bool TakesSelf => _selfType is not null;
 
+    /// <summary>The host event.</summary>
+    public EventInfo Event => _event;
+
     public override void Prepare(LuaBindings bindings)
     {
         try

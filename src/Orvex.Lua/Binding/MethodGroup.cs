@@ -26,6 +26,9 @@ internal sealed class MethodGroup : LuaMember
 
     public IReadOnlyList<Overload> Overloads => _overloads;
 
+    /// <summary>The overloads Lua can call, once the group is prepared.</summary>
+    public IReadOnlyList<Overload> Usable => _prepared;
+
     private bool TakesSelfValue { get; }
 
     public void Add(Overload overload) => _overloads.Add(overload);

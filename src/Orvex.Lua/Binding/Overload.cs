@@ -21,16 +21,35 @@ internal sealed class Overload
     private LuaInvoker? _invoker;
 
     public Overload(string description, Type? selfType, ParameterInfo[] parameters, Type returnType,
-        Func<Expression?, Expression[], Expression> call)
+        Func<Expression?, Expression[], Expression> call, MethodBase? source = null, bool isExtension = false)
     {
         Description = description;
         _selfType = selfType;
         _parameters = parameters;
         _returnType = returnType;
         _call = call;
+        Source = source;
+        IsExtension = isExtension;
     }
 
     public string Description { get; }
+
+    /// <summary>The host method or constructor Lua calls; null for a delegate body.</summary>
+    public MethodBase? Source { get; }
+
+    /// <summary>The method behind a bound delegate, whose parameters carry the names and nullability Lua's view shows.</summary>
+    public MethodInfo? Body { get; init; }
+
+    /// <summary>A static method bound as a method of its first parameter's type.</summary>
+    public bool IsExtension { get; }
+
+    /// <summary>The parameters Lua fills, after the receiver.</summary>
+    public IReadOnlyList<ParameterInfo> Parameters => _parameters;
+
+    /// <summary>How each parameter is filled; set once the overload is prepared.</summary>
+    public IReadOnlyList<ParameterSpec> Specs => _specs;
+
+    public Type ReturnType => _returnType;
 
     public bool TakesSelf => _selfType is not null;
 
@@ -52,14 +71,15 @@ internal sealed class Overload
         return new Overload(Describe(method.Name, parameters), self, rest, method.ReturnType,
             (target, args) => asExtension
                 ? Expression.Call(method, [target!, .. args])
-                : method.IsStatic ? Expression.Call(method, args) : Expression.Call(target, method, args));
+                : method.IsStatic ? Expression.Call(method, args) : Expression.Call(target, method, args),
+            method, asExtension);
     }
 
     public static Overload ForConstructor(ConstructorInfo constructor)
     {
         ParameterInfo[] parameters = constructor.GetParameters();
         return new Overload(Describe("New", parameters), null, parameters, constructor.DeclaringType!,
-            (_, args) => Expression.New(constructor, args));
+            (_, args) => Expression.New(constructor, args), constructor);
     }
 
     public static Overload ForDelegate(string name, Delegate body, bool takesSelf)
@@ -73,7 +93,10 @@ internal sealed class Overload
         Type? self = takesSelf ? parameters[0].ParameterType : null;
         ParameterInfo[] rest = takesSelf ? parameters[1..] : parameters;
         return new Overload(Describe(name, parameters), self, rest, invoke.ReturnType,
-            (target, args) => Expression.Invoke(Expression.Constant(body), takesSelf ? [target!, .. args] : args));
+            (target, args) => Expression.Invoke(Expression.Constant(body), takesSelf ? [target!, .. args] : args))
+        {
+            Body = body.Method,
+        };
     }
 
     public void Prepare(MarshallerSet marshallers)

@@ -17,14 +17,20 @@ internal sealed class PropertyMember : LuaMember
     private LuaInvoker? _setter;
 
     private PropertyMember(string name, Type? selfType, Type valueType, Func<Expression?, Expression> read,
-        Func<Expression?, Expression, Expression>? write)
+        Func<Expression?, Expression, Expression>? write, MemberInfo source)
         : base(name)
     {
         _selfType = selfType;
         _valueType = valueType;
         _read = read;
         _write = write;
+        Source = source;
     }
+
+    /// <summary>The host property or field.</summary>
+    public MemberInfo Source { get; }
+
+    public Type ValueType => _valueType;
 
     public override bool TakesSelf => _selfType is not null;
 
@@ -45,7 +51,7 @@ internal sealed class PropertyMember : LuaMember
         Type? self = getter.IsStatic ? null : property.DeclaringType;
         return new PropertyMember(name, self, property.PropertyType,
             target => Expression.Property(target, property),
-            setter is null ? null : (target, value) => Expression.Assign(Expression.Property(target, property), value));
+            setter is null ? null : (target, value) => Expression.Assign(Expression.Property(target, property), value), property);
     }
 
     public static PropertyMember For(string name, FieldInfo field, bool isValueType)
@@ -55,12 +61,12 @@ internal sealed class PropertyMember : LuaMember
         {
             object? constant = field.GetRawConstantValue();
             return new PropertyMember(name, null, field.FieldType, _ => Expression.Constant(
-                field.FieldType.IsEnum ? Enum.ToObject(field.FieldType, constant!) : constant, field.FieldType), null);
+                field.FieldType.IsEnum ? Enum.ToObject(field.FieldType, constant!) : constant, field.FieldType), null, field);
         }
         bool writable = !field.IsInitOnly && !isValueType;
         return new PropertyMember(name, self, field.FieldType,
             target => Expression.Field(target, field),
-            writable ? (target, value) => Expression.Assign(Expression.Field(target, field), value) : null);
+            writable ? (target, value) => Expression.Assign(Expression.Field(target, field), value) : null, field);
     }
 
     public override void Prepare(LuaBindings bindings)

@@ -7,7 +7,9 @@ namespace Orvex.Ads;
 /// Where the emulated ad network shows its ads: a canvas drawn over every other one. The full-screen form
 /// darkens the game, shows the creative, a countdown bar (with the seconds left when a default font is set)
 /// and a close control in the top-right corner; the banner form is a strip along the bottom edge with its
-/// own close control. Taps on the overlay never reach the game below.
+/// own close control. Taps on the overlay never reach the game below. While a full-screen ad shows, the game
+/// has no focus and the back key goes to the ad, which it closes where the close control is there, as an ad
+/// activity in front of the game does on a phone.
 /// </summary>
 internal sealed class AdOverlay : Behaviour
 {
@@ -25,6 +27,9 @@ internal sealed class AdOverlay : Behaviour
     AdShowing? _showing;
     double _remaining;
     bool _ended;
+    bool _isBanner;
+    IDisposable? _focus;
+    IDisposable? _backKey;
 
     AdOverlay()
     {
@@ -56,6 +61,7 @@ internal sealed class AdOverlay : Behaviour
         // Lets the game's event system see the overlay as topmost, so its UI below gets no taps.
         root.AddComponent<GraphicRaycaster>();
         AdOverlay overlay = root.AddComponent<AdOverlay>();
+        overlay._isBanner = banner;
         if (banner)
         {
             overlay.BuildBanner((RectNode)root.Node);
@@ -85,6 +91,11 @@ internal sealed class AdOverlay : Behaviour
         }
         _creative.Color = showing.Accent;
         SceneObject.SetActive(true);
+        if (!_isBanner)
+        {
+            _focus = SceneObject.Engine.HoldFocus();
+            _backKey = SceneObject.Engine.Input.HoldBackKey();
+        }
         ShowTimeLeft();
     }
 
@@ -93,6 +104,7 @@ internal sealed class AdOverlay : Behaviour
     {
         _showing = null;
         SceneObject.SetActive(false);
+        ReleaseDevice();
     }
 
     /// <inheritdoc/>
@@ -122,6 +134,11 @@ internal sealed class AdOverlay : Behaviour
             }
             ShowTimeLeft();
         }
+        if (!_isBanner && SceneObject.Engine.Input.BackKeyDownHeld && _close.SceneObject.ActiveSelf)
+        {
+            CloseBy(showing);
+            return;
+        }
         if (TappedAt() is { } tap)
         {
             Graphic? top = TopmostAt(tap);
@@ -134,6 +151,18 @@ internal sealed class AdOverlay : Behaviour
                 showing.Clicked?.Invoke();
             }
         }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => ReleaseDevice();
+
+    // Gives the game back its focus and its back key.
+    void ReleaseDevice()
+    {
+        _focus?.Dispose();
+        _focus = null;
+        _backKey?.Dispose();
+        _backKey = null;
     }
 
     void CloseBy(AdShowing showing)

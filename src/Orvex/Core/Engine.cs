@@ -89,6 +89,43 @@ public sealed class Engine : IDisposable
     /// </summary>
     public JavaClassRegistry JavaClasses { get; }
 
+    /// <summary>The time each stage of the last frame took; measured only while enabled.</summary>
+    public FrameTimings Timings { get; } = new();
+
+    /// <summary>
+    /// Counts the scene objects of every loaded scene and of the set that survives scene changes, templates
+    /// aside. It walks the hierarchy: a figure to read now and then, not every frame.
+    /// </summary>
+    public int CountSceneObjects()
+    {
+        int count = CountUnder(World.Persistent);
+        foreach (Scene scene in World.Loaded)
+        {
+            count += CountUnder(scene);
+        }
+        return count;
+    }
+
+    static int CountUnder(Scene scene)
+    {
+        int count = 0;
+        foreach (SceneObject root in scene._roots)
+        {
+            count += CountTree(root.Node);
+        }
+        return count;
+    }
+
+    static int CountTree(Node node)
+    {
+        int count = 1;
+        foreach (Node child in node._children)
+        {
+            count += CountTree(child);
+        }
+        return count;
+    }
+
     /// <summary>True until the engine has quit.</summary>
     public bool IsRunning { get; private set; } = true;
 
@@ -144,10 +181,12 @@ public sealed class Engine : IDisposable
                 BackgroundWork.WaitUntilIdle();
                 WebRequest.WaitUntilNoneRuns();
             }
+            Timings.BeginFrame();
             TimeState.BeginFrame();
             PollInput();
             Input.BeginFrame();
             Cameras.Capture(TimeState.UnscaledTime);
+            Timings.Charge(FramePhase.EngineUpdate);
             DeliverNotices();
             if (!IsRunning)
             {
@@ -155,19 +194,30 @@ public sealed class Engine : IDisposable
             }
             Behaviours.RunStarts();
             Behaviours.RunUpdate();
+            Timings.Charge(FramePhase.Scripts);
             World.StepOperations();
+            Timings.Charge(FramePhase.EngineUpdate);
             Tasks.RunFrameWaits();
+            Timings.Charge(FramePhase.Scripts);
             Animation.Run();
+            Timings.Charge(FramePhase.EngineUpdate);
             Behaviours.RunLateUpdate();
+            Timings.Charge(FramePhase.Scripts);
             Layout.Run();
+            Timings.Charge(FramePhase.Layout);
             Render();
             Captures.TakePending(TimeState.UnscaledTime);
+            Timings.Charge(FramePhase.Present);
             Audio.Update(TimeState.UnscaledDeltaTime);
+            Timings.Charge(FramePhase.EngineUpdate);
             Tasks.RunEndOfFrame();
+            Timings.Charge(FramePhase.Scripts);
             Destroyer.RunEndOfFrame();
         }
         finally
         {
+            // What is left of the frame is the end-of-frame destruction, or the quit sequence of a frame that quit.
+            Timings.EndFrame(FramePhase.EngineUpdate);
             _inFrame = false;
         }
     }

@@ -60,6 +60,22 @@ public static class Console
     /// <summary>Logs <paramref name="message"/> on the error channel.</summary>
     public static void LogError(object? message) => Write(Text(message), CallerStack(), LogType.Error);
 
+    /// <summary>
+    /// Logs <paramref name="message"/> on the error channel; with <paramref name="echo"/> false it is not
+    /// written to standard error, for a caller that has already shown it, and only the subscribers hear it.
+    /// </summary>
+    public static void LogError(object? message, bool echo)
+    {
+        if (echo)
+        {
+            Write(Text(message), CallerStack(), LogType.Error);
+        }
+        else
+        {
+            Notify(Text(message), CallerStack(), LogType.Error);
+        }
+    }
+
     /// <summary>Logs an exception on the error channel with its own stack trace (inner exceptions included).</summary>
     public static void LogException(Exception exception) => LogException(exception, null);
 

@@ -36,6 +36,7 @@ public sealed class InputState
     bool _anyKeyDown;
     bool _keyEventsPending;
     bool _keyEdgesShown;
+    int _backKeyHolds;
 
     sealed class TouchTrack
     {
@@ -125,6 +126,23 @@ public sealed class InputState
     /// <summary>Feeds the system cancelling a touch.</summary>
     public void CancelTouch(int fingerId) => ActiveTrack(fingerId).Canceled = true;
 
+    /// <summary>
+    /// True in the frame in which the back key (<see cref="KeyCode.Escape"/>) went down while something of the
+    /// device holds it (<see cref="HoldBackKey"/>); the game read no press of it in that frame.
+    /// </summary>
+    internal bool BackKeyDownHeld { get; private set; }
+
+    /// <summary>
+    /// Takes the back key from the game while something of the device covers it (a full-screen ad), as a
+    /// phone gives it to the activity in front: from the next frame the game reads the key as up, and
+    /// <see cref="BackKeyDownHeld"/> tells the holder of a press. Holds may overlap; disposing one again does nothing.
+    /// </summary>
+    internal IDisposable HoldBackKey()
+    {
+        _backKeyHolds++;
+        return new BackKeyHold(this);
+    }
+
     /// <summary>True while <paramref name="key"/> is held down.</summary>
     public bool GetKey(KeyCode key) => _keyHeld[Slot(key)];
 
@@ -208,6 +226,28 @@ public sealed class InputState
             Array.Clear(_keyUp);
             _anyKeyDown = false;
             _keyEdgesShown = false;
+        }
+        BackKeyDownHeld = false;
+        if (_backKeyHolds > 0)
+        {
+            int back = (int)KeyCode.Escape;
+            BackKeyDownHeld = _keyDown[back];
+            _keyDown[back] = _keyHeld[back] = _keyUp[back] = false;
+            _anyKeyDown = Array.IndexOf(_keyDown, true) >= 0;
+        }
+    }
+
+    sealed class BackKeyHold(InputState input) : IDisposable
+    {
+        bool _released;
+
+        public void Dispose()
+        {
+            if (!_released)
+            {
+                _released = true;
+                input._backKeyHolds--;
+            }
         }
     }
 

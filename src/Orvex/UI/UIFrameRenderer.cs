@@ -23,6 +23,7 @@ public sealed class UIFrameRenderer : IFrameRenderer
         ArgumentNullException.ThrowIfNull(engine);
         CanvasSystem system = CanvasSystem.Of(engine);
         system.Builder.Build(system, DrawList);
+        engine.Timings.Charge(FramePhase.DrawListBuild);
         _presenter?.Present(DrawList);
     }
 }

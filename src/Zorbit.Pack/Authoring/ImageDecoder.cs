@@ -6,8 +6,8 @@ using Svg.Skia;
 namespace Zorbit.Pack;
 
 /// <summary>
-/// Turns PNG files and SVG drawings into pixels. SVG is read without document types and may refer only
-/// to its own elements ("#id") and to embedded data, so a drawing cannot pull in other files.
+/// Turns PNG files and SVG drawings into pixels. A drawing is checked first (<see cref="SvgCheck"/>), so it
+/// cannot pull in other files or run away.
 /// </summary>
 internal static class ImageDecoder
 {
@@ -21,20 +21,41 @@ internal static class ImageDecoder
             : DecodePng(file, bytes);
     }
 
+    /// <summary>Decodes a PNG file after checking the size its header declares; data that ends early or is damaged is a fault, not missing pixels.</summary>
     static RgbaImage DecodePng(string file, byte[] bytes)
     {
-        using SKImage? image = SKImage.FromEncodedData(bytes);
-        if (image is null || !bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G']))
+        if (bytes.Length == 0)
         {
-            throw new SourceFault(new PackError(file, 0, 0, "is not a PNG image"));
+            throw new SourceFault(new PackError(file, 0, 0, "is empty, not a PNG image"));
         }
-        CheckSize(file, image.Width, image.Height);
-        return ReadPixels(image);
+        using SKData data = SKData.CreateCopy(bytes);
+        using SKCodec? codec = SKCodec.Create(data);
+        if (codec is null || codec.EncodedFormat != SKEncodedImageFormat.Png)
+        {
+            throw new SourceFault(new PackError(file, 0, 0, $"is not a PNG image ({bytes.Length} bytes that a PNG decoder does not take)"));
+        }
+        int width = codec.Info.Width, height = codec.Info.Height;
+        CheckSize(file, 0, 0, width, height);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        byte[] pixels = new byte[info.BytesSize];
+        SKCodecResult result;
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                result = codec.GetPixels(info, (IntPtr)p);
+            }
+        }
+        return result == SKCodecResult.Success
+            ? new RgbaImage(width, height, pixels)
+            : throw new SourceFault(new PackError(file, 0, 0, result == SKCodecResult.IncompleteInput
+                ? $"the PNG image of {width}x{height} ends before its last pixel ({bytes.Length} bytes); the file is cut short"
+                : $"the PNG image of {width}x{height} cannot be decoded ({result}); the file is damaged"));
     }
 
     static RgbaImage Rasterize(string file, byte[] bytes, float scale)
     {
-        CheckReferences(file, bytes);
+        SvgCheck.Run(file, bytes);
         SKPicture? picture;
         lock (s_svgGate)
         {
@@ -67,7 +88,7 @@ internal static class ImageDecoder
             {
                 throw new SourceFault(new PackError(file, 0, 0, $"the drawing is {bounds.Width}x{bounds.Height} at scale {scale}, which makes no pixels; give the svg a width and a height"));
             }
-            CheckSize(file, width, height);
+            CheckSize(file, 0, 0, width, height);
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
             using SKSurface surface = SKSurface.Create(info);
             SKCanvas canvas = surface.Canvas;
@@ -107,78 +128,19 @@ internal static class ImageDecoder
         return new RgbaImage(image.Width, image.Height, pixels);
     }
 
-    static void CheckSize(string file, int width, int height)
+    /// <summary>Refuses <paramref name="what"/> of <paramref name="width"/> x <paramref name="height"/> pixels when a side is beyond the texture size.</summary>
+    public static void CheckSize(string file, int line, int column, int width, int height, string what = "the image")
     {
         if (width > Texture2D.MaxSize || height > Texture2D.MaxSize)
         {
-            throw new SourceFault(new PackError(file, 0, 0, $"the image is {width}x{height}; textures are at most {Texture2D.MaxSize} pixels on a side"));
+            throw new SourceFault(new PackError(file, line, column, $"{what} is {width}x{height}; textures are at most {Texture2D.MaxSize} pixels on a side"));
         }
     }
 
-    static XmlReader SafeReader(byte[] bytes) => XmlReader.Create(new MemoryStream(bytes), new XmlReaderSettings
+    public static XmlReader SafeReader(byte[] bytes) => XmlReader.Create(new MemoryStream(bytes), new XmlReaderSettings
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
         IgnoreComments = true,
     });
-
-    /// <summary>Refuses document types and links to anything but the drawing's own elements and embedded data.</summary>
-    static void CheckReferences(string file, byte[] bytes)
-    {
-        using XmlReader reader = SafeReader(bytes);
-        var lines = (IXmlLineInfo)reader;
-        try
-        {
-            while (reader.Read())
-            {
-                if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA)
-                {
-                    CheckUrls(file, lines, reader.Value);
-                    continue;
-                }
-                if (reader.NodeType != XmlNodeType.Element || !reader.MoveToFirstAttribute())
-                {
-                    continue;
-                }
-                do
-                {
-                    if (reader.LocalName is "href" or "src")
-                    {
-                        CheckTarget(file, lines, reader.Value);
-                    }
-                    CheckUrls(file, lines, reader.Value);
-                }
-                while (reader.MoveToNextAttribute());
-            }
-        }
-        catch (XmlException ex)
-        {
-            (int line, int column) = ex.LineNumber > 0 ? (ex.LineNumber, ex.LinePosition) : (Math.Max(lines.LineNumber, 1), lines.LinePosition);
-            throw new SourceFault(new PackError(file, line, column, $"malformed SVG: {ex.Message}"));
-        }
-    }
-
-    /// <summary>Checks every url(...) of a style or attribute value, and every @import of a style sheet.</summary>
-    static void CheckUrls(string file, IXmlLineInfo lines, string text)
-    {
-        if (text.Contains("@import", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new SourceFault(new PackError(file, lines.LineNumber, lines.LinePosition, "the drawing imports a style sheet; an SVG cannot reach other files"));
-        }
-        for (int at = text.IndexOf("url(", StringComparison.OrdinalIgnoreCase); at >= 0; at = text.IndexOf("url(", at + 4, StringComparison.OrdinalIgnoreCase))
-        {
-            int end = text.IndexOf(')', at);
-            CheckTarget(file, lines, (end < 0 ? text[(at + 4)..] : text[(at + 4)..end]).Trim().Trim('"', '\''));
-        }
-    }
-
-    static void CheckTarget(string file, IXmlLineInfo lines, string target)
-    {
-        target = target.Trim();
-        if (!target.StartsWith('#') && !target.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new SourceFault(new PackError(file, lines.LineNumber, lines.LinePosition,
-                $"the drawing links to '{target}'; an SVG may only link to its own elements (#id) or embed data (data:), so it cannot reach other files"));
-        }
-    }
 }

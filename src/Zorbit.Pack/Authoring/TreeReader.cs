@@ -171,7 +171,7 @@ internal sealed class TreeReader
         {
             string why = _types.Find(className) is { } found
                 ? $"'{className}' is not a concrete component class ({found.FullName})"
-                : $"no component class named '{className}' is registered (is its assembly given to the packer?)";
+                : $"no component class named '{className}' is registered (a class of the game's own needs its assembly given with --assembly)";
             throw Yaml.Fault(_file, classNode, why);
         }
         if (typeof(Node).IsAssignableFrom(type))

@@ -285,5 +285,5 @@ internal sealed class BundleBuilder
         return string.IsNullOrEmpty(typeface?.FamilyName) ? null : typeface.FamilyName;
     }
 
-    static string Text(SourceFile source) => File.ReadAllText(source.FullPath);
+    static string Text(SourceFile source) => SourceText.Read(source);
 }

@@ -26,7 +26,12 @@ internal sealed class BundleReferences : IAssetResolver, IDisposable
     {
         _spritesOf = spritesOf;
         _plans = plans;
-        _byBundle = plans.Values.ToDictionary(static p => p.BundleName, StringComparer.Ordinal);
+        _byBundle = new Dictionary<string, AssetPlan>(StringComparer.Ordinal);
+        // Of two assets whose bundle names clash the one refused is failed; the other keeps the name.
+        foreach (AssetPlan plan in plans.Values.OrderBy(static p => p.Failed))
+        {
+            _byBundle.TryAdd(plan.BundleName, plan);
+        }
         _bytes = bytes;
     }
 

@@ -22,11 +22,15 @@ internal sealed class PackEngine : IDisposable
 
     public TypeRegistry Types => Engine.Types;
 
-    /// <summary>Makes an engine available and registers <paramref name="assemblies"/> with its type registry.</summary>
+    /// <summary>The shell's assembly: every product's templates and scenes may name its classes, as they may the engine's.</summary>
+    public static Assembly Shell { get; } = typeof(TextEncrypt).Assembly;
+
+    /// <summary>Makes an engine available and registers the shell's assembly and <paramref name="assemblies"/> with its type registry.</summary>
     public static PackEngine Start(IEnumerable<Assembly> assemblies)
     {
         Engine? running = Engine.Current;
         var scope = running is null ? new PackEngine(new Engine(), own: true) : new PackEngine(running, own: false);
+        scope.Types.RegisterAssembly(Shell);
         foreach (Assembly assembly in assemblies)
         {
             scope.Types.RegisterAssembly(assembly);

@@ -31,24 +31,38 @@ internal sealed class PackRun
     {
         _sources = ProductSources.Scan(_options.ProductFolder, _errors);
         _layout = ProfileLayout.For(_options, _sources.Root, _sources.Config);
+        string? created = OutputFolders.FirstMissing(_layout.StateFolder);
+        try
+        {
+            return Pack();
+        }
+        catch (Exception) when (created is not null)
+        {
+            // A failed first pack leaves no empty output folder behind.
+            OutputFolders.RemoveIfEmpty(_layout.StateFolder, created, OutputLock.FileName);
+            throw;
+        }
+    }
+
+    PackResult Pack()
+    {
         using FileStream outputLock = OutputLock.Acquire(_layout.StateFolder);
         using PackEngine engine = PackEngine.Start(_options.Assemblies);
         _fingerprint = Fingerprint();
         _old = PackState.Load(_layout.StatePath, _fingerprint, _layout.OutputPrefix);
         _store = _layout.OpenStore(_old.Files);
 
+        // Every fault of the product is reported in one run: a faulty asset is left out and the rest is still built.
         HashSources();
         Plan();
-        ThrowIfErrors();
         List<AssetPlan> order = Order();
-        ThrowIfErrors();
         ComputeKeys(order);
 
         using (var references = new BundleReferences(_plans, BytesOf, SpritesOf))
         {
             _builder = new BundleBuilder(_sources, _options, engine.Types, references, ShaderOf);
-            _builder.Prepare(order.Where(static p => p.Kept is null).Select(static p => p.Source));
-            BuildLeaves(order.Where(static p => p.Kept is null && p.Source.Kind is not (SourceKind.Template or SourceKind.Scene)).ToList());
+            _builder.Prepare(order.Where(static p => p.Kept is null && !p.Failed).Select(static p => p.Source));
+            BuildLeaves(order.Where(static p => p.Kept is null && !p.Failed && p.Source.Kind is not (SourceKind.Template or SourceKind.Scene)).ToList());
             foreach (AssetPlan plan in order)
             {
                 if (plan.Kept is { } kept)
@@ -61,11 +75,10 @@ internal sealed class PackRun
                 }
             }
         }
+        WriteScripts();
         ThrowIfErrors();
         WriteManifest();
         WriteResources();
-        WriteScripts();
-        ThrowIfErrors();
 
         (List<string> written, List<string> removed) = _store.Commit();
         WriteState();
@@ -103,6 +116,7 @@ internal sealed class PackRun
             _options.MaterialRecordClass,
             Id(typeof(Engine).Assembly),
             Id(typeof(PackRun).Assembly),
+            Id(PackEngine.Shell),
             Id(typeof(SkiaSharp.SKImage).Assembly),
             Id(typeof(Svg.Skia.SKSvg).Assembly),
             Id(typeof(YamlNode).Assembly),
@@ -186,26 +200,28 @@ internal sealed class PackRun
         switch (source.Kind)
         {
             case SourceKind.Template or SourceKind.Scene:
-                YamlNode? root = Yaml.Load(source.Path, File.ReadAllText(source.FullPath));
+                YamlNode? root = Yaml.Load(source.Path, SourceText.Read(source));
                 plan.References = root is null ? new() : References.CollectAssets(source.Path, root);
                 break;
             case SourceKind.Atlas:
-                AtlasSpec atlas = AtlasSpec.Read(source.Path, File.ReadAllText(source.FullPath), _sources);
+                AtlasSpec atlas = AtlasSpec.Read(source.Path, SourceText.Read(source), _sources);
                 plan.Inputs = atlas.Sprites.Select(static s => "product:" + s.Image.Path).Distinct().ToList();
                 break;
             case SourceKind.Font:
-                plan.Inputs = [FontSpec.Read(source.Path, File.ReadAllText(source.FullPath), _sources.Root).InputKey];
+                plan.Inputs = [FontSpec.Read(source.Path, SourceText.Read(source), _sources.Root).InputKey];
                 break;
             case SourceKind.Material:
-                MaterialSpec material = MaterialSpec.Read(source, File.ReadAllText(source.FullPath), _sources, ShaderOf);
+                MaterialSpec material = MaterialSpec.Read(source, SourceText.Read(source), _sources, ShaderOf);
                 plan.Inputs = material.ShaderSource is null ? [] : ["product:" + material.ShaderSource.Path];
                 plan.References = material.Textures.ToList();
                 break;
         }
     }
 
+    /// <summary>Checks the references of <paramref name="plan"/>; an asset with a bad reference is not built, so its fault is reported once.</summary>
     void CheckReferences(AssetPlan plan)
     {
+        int before = _errors.Count;
         var checkedReferences = new List<SourceReference>();
         foreach (SourceReference reference in plan.References)
         {
@@ -230,6 +246,7 @@ internal sealed class PackRun
             checkedReferences.Add(reference with { Path = target.Path });
         }
         plan.References = checkedReferences;
+        plan.Failed |= _errors.Count > before;
     }
 
     /// <summary>The plans with every referenced asset before the assets that refer to it; a circle of references is an error.</summary>
@@ -253,7 +270,9 @@ internal sealed class PackRun
             {
                 AssetPlan referrer = path.Peek();
                 SourceReference at = referrer.References.First(r => r.Path == plan.Source.Path && r.Kind == SourceReferenceKind.Bundle);
-                string circle = string.Join(" -> ", path.Reverse().SkipWhile(p => p != plan).Select(static p => p.Source.Path).Append(plan.Source.Path));
+                List<AssetPlan> members = path.Reverse().SkipWhile(p => p != plan).ToList();
+                string circle = string.Join(" -> ", members.Select(static p => p.Source.Path).Append(plan.Source.Path));
+                members.ForEach(static p => p.Failed = true);
                 _errors.Add(new PackError(referrer.Source.Path, at.Line, at.Column, $"assets refer to each other in a circle ({circle}); bundles cannot depend on each other"));
             }
             return;
@@ -372,11 +391,11 @@ internal sealed class PackRun
     }
 
     IReadOnlyCollection<string> SpritesOf(SourceFile atlas) =>
-        _sprites.GetOrAdd(atlas.Path, static (_, run) => AtlasSpec.Read(run.file.Path, File.ReadAllText(run.file.FullPath), run.sources)
+        _sprites.GetOrAdd(atlas.Path, static (_, run) => AtlasSpec.Read(run.file.Path, SourceText.Read(run.file), run.sources)
             .Sprites.Select(static s => s.Name).ToHashSet(StringComparer.Ordinal), (file: atlas, sources: _sources));
 
     ShaderSpec ShaderOf(SourceFile source) =>
-        _shaders.GetOrAdd(source.Path, static (_, file) => ShaderSpec.Read(file.Path, File.ReadAllText(file.FullPath)), source);
+        _shaders.GetOrAdd(source.Path, static (_, file) => ShaderSpec.Read(file.Path, SourceText.Read(file)), source);
 
     void WriteManifest()
     {
@@ -397,16 +416,32 @@ internal sealed class PackRun
         _store.Put(_layout.ResourcesPath, writer.Build().Bytes);
     }
 
+    /// <summary>Compiles every script, so that a syntax error stops the pack rather than the game, and ships them unless the profile reads them from the product folder.</summary>
     void WriteScripts()
     {
-        if (!_layout.ShipsScripts)
-        {
-            return;
-        }
+        Func<byte[], byte[]>? scramble = _options.ScriptTransform ?? (_sources.Config.EncryptScripts ? TextEncrypt.Encrypt : null);
         foreach (SourceFile script in _sources.Files.Where(static f => f.Kind == SourceKind.Script))
         {
-            byte[] bytes = File.ReadAllBytes(script.FullPath);
-            if (_options.ScriptTransform is { } transform)
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(script.FullPath);
+            }
+            catch (IOException ex)
+            {
+                _errors.Add(new PackError(script.Path, 0, 0, $"cannot be read: {ex.Message}"));
+                continue;
+            }
+            if (ScriptCheck.Compile(script.Path, bytes) is { } fault)
+            {
+                _errors.Add(fault);
+                continue;
+            }
+            if (!_layout.ShipsScripts)
+            {
+                continue;
+            }
+            if (scramble is { } transform)
             {
                 try
                 {

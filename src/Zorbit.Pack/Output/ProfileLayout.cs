@@ -63,18 +63,18 @@ internal sealed class ProfileLayout
         {
             if (options.OutputFolder is not null && !SameFolder(options.OutputFolder, product))
             {
-                throw new ArgumentException($"The editor profile packs into the product folder '{productFolder}'; leave the output folder out (it was '{options.OutputFolder}').", nameof(options));
+                throw new ArgumentException($"The editor profile packs into the product folder '{productFolder}'; leave the output folder out (it was '{options.OutputFolder}').");
             }
             return new ProfileLayout(PackPlatform.Editor, "Android", config.BundlesFolder, $"{config.BundlesFolder}/{Orvex.Resources.FileName}", product, Path.Combine(product, config.BundlesFolder), shipsScripts: false);
         }
         if (string.IsNullOrWhiteSpace(options.OutputFolder))
         {
-            throw new ArgumentException($"The {options.Platform} profile needs an output folder.", nameof(options));
+            throw new ArgumentException($"The {options.Platform} profile needs an output folder.");
         }
         string output = Path.GetFullPath(options.OutputFolder);
         if (ProductPaths.IsInside(output, product))
         {
-            throw new ArgumentException($"The output folder '{options.OutputFolder}' lies inside the product folder '{productFolder}', so its files would be packed as sources; choose a folder outside it.", nameof(options));
+            throw new ArgumentException($"The output folder '{options.OutputFolder}' lies inside the product folder '{productFolder}', so its files would be packed as sources; choose a folder outside it.");
         }
         string resources = Orvex.Resources.PackageEntry[PackageOutput.AssetsFolder.Length..];
         return options.Platform switch

@@ -2,7 +2,7 @@ namespace Zorbit.Pack;
 
 /// <summary>
 /// The settings the packer takes from the product's "AppConfigs" INI text: the bundle suffix, the bundle
-/// folder name and the scripts folder, with the shell's defaults where the text is silent.
+/// folder name, the scripts folder and whether scripts ship scrambled, with the shell's defaults where the text is silent.
 /// </summary>
 internal sealed class ProductConfig
 {
@@ -21,14 +21,17 @@ internal sealed class ProductConfig
     /// <summary>The line of the LuaPath setting, for messages; 0 when it is not set.</summary>
     public int ScriptsFolderLine { get; private init; }
 
+    /// <summary>"ZorbitSuite.Lua" / IsEncryptLua = 1: scripts ship scrambled by the shell's <see cref="TextEncrypt"/>.</summary>
+    public bool EncryptScripts { get; private init; }
+
     /// <summary>The settings of a product without "AppConfigs".</summary>
     public static ProductConfig Defaults { get; } = new();
 
     /// <summary>Reads the INI <paramref name="text"/> of <paramref name="file"/>; faults go to <paramref name="errors"/>.</summary>
     public static ProductConfig Parse(string file, string text, List<PackError> errors)
     {
-        string? suffix = null, folder = null, scripts = null;
-        int suffixLine = 0, folderLine = 0, scriptsLine = 0;
+        string? suffix = null, folder = null, scripts = null, encrypt = null;
+        int suffixLine = 0, folderLine = 0, scriptsLine = 0, encryptLine = 0;
         string section = "";
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -65,8 +68,11 @@ internal sealed class ProductConfig
                 case ("Zorbit", "StreamingBundlesFolderName"):
                     (folder, folderLine) = (value, number);
                     break;
-                case ("ZorbitSuite.Lua", "LuaPath"):
+                case (ZorbitSuite.LuaScriptPacking.Section, "LuaPath"):
                     (scripts, scriptsLine) = (value, number);
+                    break;
+                case (ZorbitSuite.LuaScriptPacking.Section, ZorbitSuite.LuaScriptPacking.EncryptKey):
+                    (encrypt, encryptLine) = (value, number);
                     break;
             }
         }
@@ -90,8 +96,14 @@ internal sealed class ProductConfig
             }
             scripts = normalized;
         }
+        if (encrypt is not null and not ("0" or "1"))
+        {
+            errors.Add(new PackError(file, encryptLine, 1, $"{ZorbitSuite.LuaScriptPacking.EncryptKey} must be 0 or 1, not '{encrypt}'"));
+            encrypt = null;
+        }
         return new ProductConfig
         {
+            EncryptScripts = encrypt == "1",
             BundleSuffix = suffix ?? DefaultBundleSuffix,
             BundlesFolder = folder ?? DefaultBundlesFolder,
             ScriptsFolder = scripts ?? "",

@@ -2,7 +2,7 @@ namespace Zorbit.Pack;
 
 /// <summary>
 /// The files of a product folder, sorted by path, with their kinds and the settings of its "AppConfigs".
-/// Hidden files and the bundle output folder are left out; links are refused, never followed.
+/// Hidden files and folders, npm package folders and the bundle output folder are left out; links are refused, never followed.
 /// </summary>
 internal sealed class ProductSources
 {
@@ -122,12 +122,15 @@ internal sealed class ProductSources
         return new ProductSources(root, config, configFile, files);
     }
 
+    /// <summary>The folder npm installs packages into; fonts may come from there, but its files are not sources.</summary>
+    const string NpmFolder = "node_modules";
+
     /// <summary>Collects the files below <paramref name="folder"/>, leaving out the top-level bundle folder, where the editor profile writes its output.</summary>
     static void Walk(string folder, string relative, string bundlesFolder, List<(string, string)> found, List<PackError> errors)
     {
         foreach (FileSystemInfo entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
         {
-            if (entry.Name.StartsWith('.'))
+            if (entry.Name.StartsWith('.') || (entry is DirectoryInfo && entry.Name == NpmFolder))
             {
                 continue;
             }

@@ -11,14 +11,21 @@ internal static class Yaml
     public static YamlNode? Load(string file, string text)
     {
         var stream = new YamlStream();
+        var parser = new BoundedParser(file, new Parser(new StringReader(text)));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
         catch (YamlException ex)
         {
             string message = ex.InnerException is YamlException inner ? inner.Message : ex.Message;
             throw new SourceFault(new PackError(file, (int)ex.Start.Line, (int)ex.Start.Column, $"malformed YAML: {message}"));
+        }
+        catch (ArgumentException ex)
+        {
+            // The loader's own word for a stream it cannot take; the place is the event it stopped at.
+            Mark at = parser.Current?.Start ?? Mark.Empty;
+            throw new SourceFault(new PackError(file, (int)at.Line, (int)at.Column, $"malformed YAML: {ex.Message}"));
         }
         if (stream.Documents.Count > 1)
         {

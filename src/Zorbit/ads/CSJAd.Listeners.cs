@@ -42,9 +42,7 @@ public sealed partial class CSJAd
 
         public void OnAdClose() => _mgr.OnFrameThread(_mgr.OnAdClose);
 
-        public void OnVideoComplete()
-        {
-        }
+        public void OnVideoComplete() => _mgr.OnFrameThread(_mgr.OnVideoComplete);
 
         public void OnVideoSkip()
         {
@@ -97,6 +95,7 @@ public sealed partial class CSJAd
         {
             Log($"tovela1 OnAdViewRenderError {code}  {message}");
             Retry();
+            _mgr.EndInterstitial(AdEnd.Failed);
         }
 
         public void OnAdShow(JavaObject ad)
@@ -109,12 +108,14 @@ public sealed partial class CSJAd
         {
             Log("tovela1 OnAdClose");
             Retry();
+            _mgr.EndInterstitial(AdEnd.Closed);
         }
 
         public void OnAdRemoved(JavaObject ad)
         {
             Log("tovela1 onAdRemoved");
             Retry();
+            _mgr.EndInterstitial(AdEnd.Closed);
         }
 
         void Retry()

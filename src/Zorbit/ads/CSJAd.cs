@@ -41,6 +41,11 @@ public sealed partial class CSJAd : Behaviour
     internal float sLoadInterstitialCD = -1f;
     internal JavaObject? activity;
     bool _warnedNoActivity;
+    // How a shown ad ended is told through these, apart from the start result's fields.
+    Action<AdEnd>? _rewardVideoEndCallback;
+    Action<AdEnd>? _shownVideoEndCallback;
+    bool _shownVideoCompleted;
+    readonly List<Action<AdEnd>> _interstitialEndCallbacks = new();
 
     CSJAd()
     {
@@ -71,11 +76,15 @@ public sealed partial class CSJAd : Behaviour
     }
 
     /// <summary>Shows the loaded rewarded video, keeping <paramref name="resultCallback"/> for its start; false (and a load arranged) when none is ready.</summary>
-    internal bool PlayRewardVideoAds(Action<int>? resultCallback)
+    internal bool PlayRewardVideoAds(Action<int>? resultCallback) => PlayRewardVideoAds(resultCallback, null);
+
+    /// <summary>As <see cref="PlayRewardVideoAds(Action{int})"/>, keeping <paramref name="endCallback"/> for how the video ends.</summary>
+    internal bool PlayRewardVideoAds(Action<int>? resultCallback, Action<AdEnd>? endCallback)
     {
         if (sRewardVideoAd is not null)
         {
             sRewardVideoResultCallback = resultCallback;
+            _rewardVideoEndCallback = endCallback;
             sRewardVideoAd.ShowRewardVideoAd();
             return true;
         }
@@ -87,7 +96,13 @@ public sealed partial class CSJAd : Behaviour
     }
 
     /// <summary>Shows the loaded interstitial; false (and a load arranged) when none is ready. The callback is not used.</summary>
-    internal bool PlayInterstitialAds(Action<int>? resultCallback)
+    internal bool PlayInterstitialAds(Action<int>? resultCallback) => PlayInterstitialAds(resultCallback, null);
+
+    /// <summary>
+    /// As <see cref="PlayInterstitialAds(Action{int})"/>; <paramref name="endCallback"/> hears how the interstitial
+    /// ends. Every caller of an interstitial that is on screen already hears its end.
+    /// </summary>
+    internal bool PlayInterstitialAds(Action<int>? resultCallback, Action<AdEnd>? endCallback)
     {
         Log("tovela1 PlayInterstitialAds");
         if (sInteractionAd is null)
@@ -97,6 +112,10 @@ public sealed partial class CSJAd : Behaviour
                 LoadInterstitialAds();
             }
             return false;
+        }
+        if (endCallback is not null)
+        {
+            _interstitialEndCallbacks.Add(endCallback);
         }
         PangleSdk.ExpressAdManager.ShowExpressInterstitialAd(GetActivity(), sInteractionAd.AndroidObject, new InteractionAdInteractionListener(this));
         return true;
@@ -249,13 +268,19 @@ public sealed partial class CSJAd : Behaviour
         sRewardVideoAd = null;
         Action<int>? callback = sRewardVideoResultCallback;
         sRewardVideoResultCallback = null;
+        _shownVideoEndCallback = _rewardVideoEndCallback;
+        _rewardVideoEndCallback = null;
+        _shownVideoCompleted = false;
         callback?.Invoke(1);
     }
+
+    void OnVideoComplete() => _shownVideoCompleted = true;
 
     void OnAdClose()
     {
         sRewardVideoAd = null;
         LoadRewardVideoAds();
+        EndShownVideo(_shownVideoCompleted ? AdEnd.Watched : AdEnd.ClosedEarly);
     }
 
     void OnVideoError()
@@ -263,6 +288,44 @@ public sealed partial class CSJAd : Behaviour
         Log("tovela1 OnVideoError 0");
         sRewardVideoAd = null;
         LoadRewardVideoAds();
+        // A video that never started takes the end callback its play left.
+        if (_shownVideoEndCallback is null)
+        {
+            _shownVideoEndCallback = _rewardVideoEndCallback;
+            _rewardVideoEndCallback = null;
+        }
+        EndShownVideo(AdEnd.Failed);
+    }
+
+    void EndShownVideo(AdEnd end)
+    {
+        Action<AdEnd>? callback = _shownVideoEndCallback;
+        _shownVideoEndCallback = null;
+        _shownVideoCompleted = false;
+        callback?.Invoke(end);
+    }
+
+    /// <summary>Tells every caller of the interstitial that went off screen how it ended.</summary>
+    void EndInterstitial(AdEnd end)
+    {
+        if (_interstitialEndCallbacks.Count == 0)
+        {
+            return;
+        }
+        Action<AdEnd>[] callbacks = _interstitialEndCallbacks.ToArray();
+        _interstitialEndCallbacks.Clear();
+        // One caller's failing callback must not keep the others from hearing.
+        foreach (Action<AdEnd> callback in callbacks)
+        {
+            try
+            {
+                callback(end);
+            }
+            catch (Exception ex)
+            {
+                Orvex.Console.LogException(ex, "an interstitial's end callback");
+            }
+        }
     }
 
     // Reports from the device's threads wait for the frame thread; one that arrives after the component is gone is dropped.

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Orvex;
 using Orvex.UI;
-using Zorbit;
 
 namespace bricol;
 
@@ -28,7 +27,7 @@ public sealed partial class ListView
         if (_eachOfGroup < 1)
         {
             // A template can carry any number; the settings check never saw this one.
-            Log.Error("set EachOfGroup error: value must > 0");
+            Orvex.Console.LogError("set EachOfGroup error: value must > 0");
             _eachOfGroup = 1;
             _prevEachOfGroup = 1;
         }
@@ -54,7 +53,7 @@ public sealed partial class ListView
     {
         if (SceneObject.GetComponent<ScrollRect>() is not { } scroll)
         {
-            Log.Error("ListView error: Require ScrollRect Compoment !!!");
+            Orvex.Console.LogError("ListView error: Require ScrollRect Compoment !!!");
             return;
         }
         scroll.Horizontal = on;
@@ -82,7 +81,7 @@ public sealed partial class ListView
         };
         if (pair is not { } chosen)
         {
-            Log.Error("unsupport direction");
+            Orvex.Console.LogError("unsupport direction");
             return;
         }
         _currentGroupItemPivotPrev = chosen.Prev;
@@ -114,7 +113,7 @@ public sealed partial class ListView
                 (width, height, pivot) = (getMaxWidthItem(), total.Y + _firstItemOffset.Y, Pivot.LeftBottom);
                 break;
             default:
-                Log.Error("updateContentSize error: unsupport direction !");
+                Orvex.Console.LogError("updateContentSize error: unsupport direction !");
                 Vector2 size = content.Size;
                 (width, height, pivot) = (size.X, size.Y, Vector3.Zero);
                 break;
@@ -129,7 +128,7 @@ public sealed partial class ListView
     {
         if (index < 0 || index >= _listItems.Count)
         {
-            Log.Error("ListView updateItem error: out of range");
+            Orvex.Console.LogError("ListView updateItem error: out of range");
             return;
         }
         (Vector3 own, Vector3 attach) = _scrollDirection switch
@@ -142,7 +141,7 @@ public sealed partial class ListView
         };
         if (_scrollDirection is < Direction.left_to_right or > Direction.down_to_top)
         {
-            Log.Error("unsupport direction");
+            Orvex.Console.LogError("unsupport direction");
         }
 
         SceneObject target = _listItems[index].current;
@@ -180,7 +179,7 @@ public sealed partial class ListView
     {
         if (target.Node is not RectNode rect)
         {
-            Log.Error("setLocalPositionByArchor error: target dose not contain RectTransform !");
+            Orvex.Console.LogError("setLocalPositionByArchor error: target dose not contain RectTransform !");
             return;
         }
         Vector2 size = content.Size;

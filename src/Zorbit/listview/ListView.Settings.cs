@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zorbit;
 
 namespace bricol;
 
@@ -132,7 +131,7 @@ public sealed partial class ListView
             {
                 _groupItemMargin = Vector3.Zero;
                 _prevGroupItemMargin = Vector3.Zero;
-                Log.Error("set GroupItemMargin error, EachOfGroup must > 1");
+                Orvex.Console.LogError("set GroupItemMargin error, EachOfGroup must > 1");
             }
         }
         if (_eachOfGroup != _prevEachOfGroup)
@@ -144,7 +143,7 @@ public sealed partial class ListView
             }
             else
             {
-                Log.Error("set EachOfGroup error: value must > 0");
+                Orvex.Console.LogError("set EachOfGroup error: value must > 0");
                 _eachOfGroup = 1;
                 _prevEachOfGroup = 1;
             }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Orvex;
 using Orvex.UI;
-using Zorbit;
 
 namespace bricol;
 
@@ -81,7 +80,7 @@ public sealed partial class ListView : Behaviour
         int at = index;
         if (at < 0 || at > Size())
         {
-            Log.Warning("insertItem warning: out of range, but auto fixed index=" + index.ToString(CultureInfo.InvariantCulture));
+            Orvex.Console.LogWarning("insertItem warning: out of range, but auto fixed index=" + index.ToString(CultureInfo.InvariantCulture));
             at = Math.Clamp(at, 0, Size());
         }
         var item = new Item { current = newItem };
@@ -128,7 +127,7 @@ public sealed partial class ListView : Behaviour
     {
         if (index < 0 || index >= Size())
         {
-            Log.Error("ListView removeItem error: out of range");
+            Orvex.Console.LogError("ListView removeItem error: out of range");
             return;
         }
         Item item = _listItems[index];
@@ -144,7 +143,7 @@ public sealed partial class ListView : Behaviour
         int index = getItemIndex(item);
         if (index < 0 || index >= Size())
         {
-            Log.Error("removeItem error: not find item =" + TextOf(item));
+            Orvex.Console.LogError("removeItem error: not find item =" + TextOf(item));
             return;
         }
         removeItem(index, isDestroy);
@@ -212,7 +211,7 @@ public sealed partial class ListView : Behaviour
                 return i;
             }
         }
-        Log.Error("getItemIndex error: not find item =" + TextOf(item));
+        Orvex.Console.LogError("getItemIndex error: not find item =" + TextOf(item));
         return -1;
     }
 
@@ -244,12 +243,12 @@ public sealed partial class ListView : Behaviour
     {
         if (item is null)
         {
-            Log.Error("setItemModel error: item is null");
+            Orvex.Console.LogError("setItemModel error: item is null");
             return;
         }
         if (item.Node is not RectNode)
         {
-            Log.Error("setItemModel error: item must contain RectTransform Compoment");
+            Orvex.Console.LogError("setItemModel error: item must contain RectTransform Compoment");
             return;
         }
         if (EngineObject.Exists(_itemModel))
@@ -271,7 +270,7 @@ public sealed partial class ListView : Behaviour
     {
         if (!EngineObject.Exists(_itemModel))
         {
-            Log.Error("getItemModel error: you don't set model, item model is null");
+            Orvex.Console.LogError("getItemModel error: you don't set model, item model is null");
             return null;
         }
         SceneObject clone = EngineObject.Instantiate(_itemModel);
@@ -297,7 +296,7 @@ public sealed partial class ListView : Behaviour
         ScrollRect? scroll = SceneObject.GetComponent<ScrollRect>();
         if (scroll is null)
         {
-            Log.Error("ListView error: Require ScrollRect Compoment !!!");
+            Orvex.Console.LogError("ListView error: Require ScrollRect Compoment !!!");
         }
         else if (!EngineObject.Exists(scroll.Content))
         {

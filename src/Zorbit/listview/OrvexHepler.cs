@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orvex;
-using Zorbit;
 
 namespace bricol;
 
@@ -16,7 +15,7 @@ public static class OrvexHepler
     {
         if (target?.Node is not RectNode rect)
         {
-            Log.Error("setLocalPositionByArchor error: target dose not contain RectTransform !");
+            Orvex.Console.LogError("setLocalPositionByArchor error: target dose not contain RectTransform !");
             return;
         }
         Vector2 offset = Offset(rect, pivot);
@@ -28,7 +27,7 @@ public static class OrvexHepler
     {
         if (target?.Node is not RectNode rect)
         {
-            Log.Error("getLocalPositioByArchor error: dose not contain RectTransform !");
+            Orvex.Console.LogError("getLocalPositioByArchor error: dose not contain RectTransform !");
             return Vector3.Zero;
         }
         Vector2 offset = Offset(rect, pivot);
@@ -44,7 +43,7 @@ public static class OrvexHepler
     {
         if (target?.Node is not RectNode rect)
         {
-            Log.Error("setLocalPositionByArchor error: target dose not contain RectTransform !");
+            Orvex.Console.LogError("setLocalPositionByArchor error: target dose not contain RectTransform !");
             return;
         }
         Vector2 offset = Offset(rect, pivot);
@@ -57,7 +56,7 @@ public static class OrvexHepler
     {
         if (target?.Node is not RectNode rect)
         {
-            Log.Error("getWorldPositioByPivot error: dose not contain RectTransform !");
+            Orvex.Console.LogError("getWorldPositioByPivot error: dose not contain RectTransform !");
             return Vector3.Zero;
         }
         Vector2 size = rect.Size;

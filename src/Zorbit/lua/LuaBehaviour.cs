@@ -93,7 +93,7 @@ public class LuaBehaviour : Behaviour
     {
         try
         {
-            CallLuaFunction("OnDestroy", _cacheTable, this);
+            CallWithTable("OnDestroy");
         }
         finally
         {
@@ -112,7 +112,15 @@ public class LuaBehaviour : Behaviour
         }
         _created = true;
         Init();
-        CallLuaFunction("Awake", _cacheTable, this);
+        CallWithTable("Awake");
+    }
+
+    // The table is read after the lookup: with the cache off the lookup has run the script again and the
+    // table passed must be the one it returned.
+    void CallWithTable(string function)
+    {
+        using LuaFunction? target = FindFunction(function);
+        target?.Call(_cacheTable, this);
     }
 
     void CallEachFrame(string function)

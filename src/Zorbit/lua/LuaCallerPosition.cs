@@ -24,11 +24,35 @@ internal sealed class LuaCallerPosition
         end
         """;
 
+    // The innermost frame of a script on the stack, or nil when no script is running.
+    const string NearestSource = """
+        local getinfo = debug.getinfo
+        return function()
+          for level = 2, 64 do
+            local info = getinfo(level, "Sl")
+            if info == nil then
+              return nil
+            end
+            if info.what ~= "C" and info.currentline > 0 then
+              return info.short_src .. ":" .. info.currentline
+            end
+          end
+          return nil
+        end
+        """;
+
     LuaFunction? _where;
+    LuaFunction? _nearest;
 
     /// <summary>Loads the frame reader into <paramref name="environment"/>, the one whose scripts will ask.</summary>
-    public void Attach(LuaEnvironment environment) =>
+    public void Attach(LuaEnvironment environment)
+    {
         _where = (LuaFunction)environment.DoString(Source, "=[zorbit caller position]")[0]!;
+        _nearest = (LuaFunction)environment.DoString(NearestSource, "=[zorbit caller position]")[0]!;
+    }
+
+    /// <summary>"source:line" of the innermost script line running now, such as "Game:16"; null when no script is running.</summary>
+    public string? NearestScriptLine() => _nearest?.Call() is [string line, ..] ? line : null;
 
     /// <summary>
     /// The frame <paramref name="depth"/> levels above the host function being called: 0 is that function, 1 the

@@ -30,13 +30,21 @@ public sealed class LuaModule : IModuleInitable
     readonly Dictionary<string, object?> _importCache = new(StringComparer.Ordinal);
     readonly LuaHostFunction _require;
 
+    readonly LuaCallerPosition _callers = new();
+
     LuaModule()
     {
-        var callers = new LuaCallerPosition();
-        _luaEnv = new LuaEnvironment(ZorbitLuaBindings.Create(callers));
-        callers.Attach(_luaEnv);
+        _luaEnv = new LuaEnvironment(ZorbitLuaBindings.Create(_callers));
+        _callers.Attach(_luaEnv);
+        ZorbitLuaBindings.AddValueMethods(_luaEnv);
         _require = Require;
     }
+
+    /// <summary>"source:line" of the script line running now on this engine's Lua module, for messages; null when none runs (or there is no module).</summary>
+    internal static string? RunningScriptLine() =>
+        s_instance is { } module && ReferenceEquals(module._engine, Engine.Current) && Environment.CurrentManagedThreadId == module._luaEnv.OwnerThreadId
+            ? module._callers.NearestScriptLine()
+            : null;
 
     /// <summary>
     /// The module, created with its Lua environment the first time it is asked for. It belongs to the engine

@@ -180,7 +180,7 @@ public class LuaUIController : UIController
     /// <summary>
     /// The object at the path <paramref name="uri"/> below <paramref name="findTrans"/> (null: this window): its scene
     /// object for the type name "SceneObject", else its component with the class name <paramref name="typeName"/>, or
-    /// null. A path that leads nowhere is logged at information level, whatever <paramref name="isLog"/> says.
+    /// null. A path that leads nowhere is logged on the engine console's information channel, whatever <paramref name="isLog"/> says.
     /// </summary>
     public EngineObject? GetControl(string typeName, string uri, Node? findTrans = null, bool isLog = false)
     {
@@ -190,7 +190,7 @@ public class LuaUIController : UIController
         Node? found = start.Find(uri);
         if (found is null)
         {
-            Log.Info("Can not Find " + uri + " in " + start);
+            Orvex.Console.Log("Can not Find " + uri + " in " + start);
             return null;
         }
         return typeName == "SceneObject" ? found.SceneObject : found.SceneObject.GetComponent(typeName);

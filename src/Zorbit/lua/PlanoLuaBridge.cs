@@ -34,7 +34,7 @@ public sealed class PlanoLuaBridge : IUIBridge
     {
         ArgumentNullException.ThrowIfNull(uiObj);
         var controller = uiObj.AddComponent<LuaUIController>();
-        Debuger.Assert(EngineObject.Exists(controller), "No LuaUIController on {0}", uiTemplateName);
+        Debuger.Assert(EngineObject.Exists(controller));
         return controller;
     }
 
@@ -48,6 +48,6 @@ public sealed class PlanoLuaBridge : IUIBridge
     {
         ArgumentNullException.ThrowIfNull(loadState);
         ArgumentNullException.ThrowIfNull(request);
-        return UITemplateLoad.Run(string.Format(CultureInfo.InvariantCulture, "ui/{0}.uitpl", loadState.TemplateName), loadState, request);
+        return UITemplateLoad.Run(string.Format(CultureInfo.InvariantCulture, "ui/{0}.uitpl", loadState.TemplateName), loadState, request, LuaModule.RunningScriptLine);
     }
 }

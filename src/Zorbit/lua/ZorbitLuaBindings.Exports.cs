@@ -7,23 +7,16 @@ namespace ZorbitSuite;
 
 internal static partial class ZorbitLuaBindings
 {
-    // The rest of what scripts reach: Lua behaviours, and the engine's platform, asset, scene, task, sound and UI
-    // types beyond those the screens started with.
+    // The rest of what scripts reach: the engine's platform, asset, scene, task, sound and UI types beyond those the
+    // screens started with.
     static void AddExports(LuaBindings bindings)
     {
-        AddLuaBehaviours(bindings);
         AddEngineValues(bindings);
         AddPlatform(bindings);
         AddAssetsAndScenes(bindings);
         AddTasks(bindings);
         AddInterface(bindings);
         AddLayout(bindings);
-    }
-
-    static void AddLuaBehaviours(LuaBindings bindings)
-    {
-        bindings.Class(typeof(LuaBehaviour), "ZorbitSuite.LuaBehaviour").Members("Create", "LuaPath", "Reload", "CallLuaFunction");
-        bindings.Extensions(typeof(LuaBehaivourExtensions), "AddLuaComponent");
     }
 
     static void AddEngineValues(LuaBindings bindings)

@@ -59,10 +59,45 @@ internal static partial class ZorbitLuaBindings
                 ZTool.GetIpAddress(host, callback is null ? null : address => callback(address?.ToString())))
             .Static("GetAllChild", (SceneObject obj) => ZTool.GetAllChild(obj).ToArray());
 
-        bindings.Extensions(typeof(ZorbitExtensions), "SetWidth", "SetHeight", "SetPositionX", "SetPositionY", "SetPositionZ",
-            "SetLocalPositionX", "SetLocalPositionY", "SetLocalPositionZ", "SetLocalScale", "SetLocalScaleZero",
-            "GetPositionX", "GetPositionY", "GetPositionZ", "GetLocalPositionX", "GetLocalPositionY", "GetLocalPositionZ",
-            "IsActive", "rectTransform", "ToVector2", "ToByte", "ToInt64", "ToFloat", "ToInt32");
+        // Both as static functions of the class and as methods of the value each one takes first. Lua would pass a
+        // number to the text form of the static ToInt32, so that one picks its form by what it is given.
+        bindings.Class(typeof(ZorbitExtensions), "Zorbit.ZorbitExtensions")
+            .Members(s_extensionNames.Where(name => name != "ToInt32").ToArray())
+            .Static("ToInt32", (object? value) => value is string text ? text.ToInt32() : value.ToInt32());
+        bindings.Extensions(typeof(ZorbitExtensions), s_extensionNames);
+    }
+
+    static readonly string[] s_extensionNames =
+    [
+        "SetWidth", "SetHeight", "SetPositionX", "SetPositionY", "SetPositionZ", "SetLocalPositionX", "SetLocalPositionY",
+        "SetLocalPositionZ", "SetLocalScale", "SetLocalScaleZero", "GetPositionX", "GetPositionY", "GetPositionZ",
+        "GetLocalPositionX", "GetLocalPositionY", "GetLocalPositionZ", "IsActive", "rectTransform", "ToVector2", "ToByte",
+        "ToInt64", "ToFloat", "ToInt32",
+    ];
+
+    // Numbers and booleans share one metatable each in Lua; the conversion of any value becomes their method there
+    // (n:ToInt32()). Any other field stays an error, as indexing them is without the metatable. Texts, host objects
+    // and vectors get their methods from the bindings.
+    const string ValueMethodsSource = """
+        return function(toInt32)
+          local methods = { ToInt32 = toInt32 }
+          local function index(value, key)
+            local method = methods[key]
+            if method == nil then
+              error(("attempt to index a %s value (field '%s')"):format(type(value), tostring(key)), 2)
+            end
+            return method
+          end
+          debug.setmetatable(0, { __index = index })
+          debug.setmetatable(false, { __index = index })
+        end
+        """;
+
+    /// <summary>Gives the numbers and booleans of <paramref name="environment"/> their methods.</summary>
+    public static void AddValueMethods(LuaEnvironment environment)
+    {
+        using var install = (LuaFunction)environment.DoString(ValueMethodsSource, "=[zorbit value methods]")[0]!;
+        install.Call(new Func<object?, int>(ZorbitExtensions.ToInt32));
     }
 
     static ZAsync ThenFromLua(ZAsync chain, LuaFunction step) => ParameterCount(step) switch

@@ -6,8 +6,10 @@ using ZXing;
 /// <summary>
 /// A QR scanner: shows the rear camera's picture in <see cref="cameraTexture"/>, tries to read a QR code
 /// made by <see cref="QRCode.BuildText"/> from it once a second, and reports each attempt to the callback
-/// given to <see cref="Open"/>: (true, the text) when a code was read, (false, "") when none was. A code
-/// that does not hold a packed text raises an error from that frame's Update and is not reported.
+/// given to <see cref="Open"/>: (true, the text) when a code was read, (false, "") when none was. A picture in
+/// which the first reading finds nothing is read again in ways that find faint, turned and light-on-dark codes
+/// before the attempt counts as finding none. A code that does not hold a packed text raises an error from
+/// that frame's Update and is not reported.
 /// </summary>
 public sealed class QR : Behaviour
 {
@@ -29,7 +31,7 @@ public sealed class QR : Behaviour
     static readonly Rect fixedRect = new(0f, 1f, 1f, -1f);
 
     CameraTexture? webCamTexture;
-    BarcodeReaderGeneric? barcodeReader;
+    QRFrameReader? barcodeReader;
     float interval;
     Action<bool, string>? _resultCallback;
     Vector3 rotationVector;
@@ -102,9 +104,7 @@ public sealed class QR : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        barcodeReader = new BarcodeReaderGeneric();
-        barcodeReader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
-        barcodeReader.Options.TryHarder = true;
+        barcodeReader = new QRFrameReader();
     }
 
     /// <inheritdoc/>
@@ -153,7 +153,7 @@ public sealed class QR : Behaviour
         // Rows run from the bottom up, so the quarter skipped is the bottom of the picture.
         int q = h / 4;
         ReadOnlySpan<byte> kept = webCamTexture.GetPixelData()[(q * w * 4)..];
-        Result? result = barcodeReader!.Decode(QRLuminance.FromTexturePixels(kept, w, h - q));
+        Result? result = barcodeReader!.Decode(QRLuminance.FromTexturePixels(kept, w, h - q), w, h - q);
         if (result is null)
         {
             callback(false, "");

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Text;
 using Orvex;
 using ZXing.QrCode;
 
@@ -11,23 +12,40 @@ public static class QRCode
     /// <summary>Width and height of <see cref="encoded"/>, in pixels.</summary>
     public const int TextureSize = 256;
 
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The texture every <see cref="BuildText"/> draws into, made by the first one; null before.</summary>
     public static Texture2D? encoded { get; private set; }
 
     /// <summary>
     /// Draws <paramref name="textForEncoding"/> as a QR code of <paramref name="width"/> × <paramref name="height"/>
     /// pixels with a margin of one module: black modules on white, four bytes (RGBA) a pixel, rows from the top.
+    /// Text is written as UTF-8 and the code says so (its ECI character-set marker), so any QR reader gets every
+    /// character back, Chinese and emoji included.
     /// </summary>
-    /// <exception cref="ArgumentException">The text does not fit in a QR code, or the code does not fit in the size.</exception>
+    /// <exception cref="ArgumentException">The text is empty, does not fit in a QR code, or the code does not fit in the size.</exception>
     public static byte[] Encode(string textForEncoding, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(textForEncoding);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (textForEncoding.Length == 0)
+        {
+            throw new ArgumentException("An empty text has no QR code: give at least one character.", nameof(textForEncoding));
+        }
+        try
+        {
+            StrictUtf8.GetByteCount(textForEncoding);
+        }
+        catch (EncoderFallbackException ex)
+        {
+            // The library would write a replacement character in its place.
+            throw new ArgumentException($"The text '{ZipCode.Quote(textForEncoding)}' holds half of a surrogate pair at index {ex.Index}; only whole characters can be drawn.", nameof(textForEncoding), ex);
+        }
         var writer = new ZXing.BarcodeWriterPixelData
         {
             Format = ZXing.BarcodeFormat.QR_CODE,
-            Options = new QrCodeEncodingOptions { Width = width, Height = height, Margin = 1 },
+            Options = new QrCodeEncodingOptions { Width = width, Height = height, Margin = 1, CharacterSet = "UTF-8" },
         };
         ZXing.Rendering.PixelData drawn;
         try

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
@@ -10,8 +9,11 @@ public static class ZipCode
 {
     const int QuotedLength = 64;
 
-    // Two header bytes, one empty final block (two bytes at least) and the four checksum bytes.
-    const int MinimumStream = 8;
+    /// <summary>
+    /// The most UTF-8 bytes a packed text holds: 4 MiB. One QR code carries at most 2,953 bytes, which unpack to
+    /// about 2.3 MB at the very most, so every code that can be scanned fits; larger texts are refused both ways.
+    /// </summary>
+    public const int MaxTextBytes = 4 * 1024 * 1024;
 
     // The deflater writes nothing at all for no bytes; this is zlib's own stream of the empty text.
     const string EmptyText = "eNoDAAAAAAE=";
@@ -19,7 +21,9 @@ public static class ZipCode
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Packs <paramref name="str"/>: its UTF-8 bytes deflated as a zlib stream, as Base64 text.</summary>
-    /// <exception cref="ArgumentException">The text holds half of a surrogate pair, which UTF-8 cannot carry.</exception>
+    /// <exception cref="ArgumentException">
+    /// The text holds half of a surrogate pair, which UTF-8 cannot carry, or more than <see cref="MaxTextBytes"/> bytes of UTF-8.
+    /// </exception>
     public static string Encode(string str)
     {
         ArgumentNullException.ThrowIfNull(str);
@@ -32,6 +36,10 @@ public static class ZipCode
         {
             // Replacing it would unpack as a different text.
             throw new ArgumentException($"The text '{Quote(str)}' holds half of a surrogate pair at index {ex.Index}; only whole characters can be packed.", nameof(str), ex);
+        }
+        if (bytes.Length > MaxTextBytes)
+        {
+            throw new ArgumentException($"The text '{Quote(str)}' is {bytes.Length} bytes of UTF-8; a packed text holds at most {MaxTextBytes}.", nameof(str));
         }
         if (bytes.Length == 0)
         {
@@ -46,30 +54,27 @@ public static class ZipCode
     }
 
     /// <summary>Unpacks a text made by <see cref="Encode"/>.</summary>
-    /// <exception cref="FormatException">The text is not Base64, its bytes are not a whole zlib stream, or what they hold is not UTF-8 text.</exception>
+    /// <exception cref="FormatException">
+    /// The text is not Base64, its bytes are not exactly one whole zlib stream (a preset dictionary, bytes after
+    /// its end, a checksum that does not match), it unpacks to more than <see cref="MaxTextBytes"/> bytes, or what
+    /// it holds is not UTF-8 text.
+    /// </exception>
     public static string Decode(string str)
     {
         ArgumentNullException.ThrowIfNull(str);
         byte[] packed = FromBase64(str, "packed text");
-        using var text = new MemoryStream();
+        byte[] text;
         try
         {
-            using var zlib = new ZLibStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
-            zlib.CopyTo(text);
+            text = ZlibStreamReader.Inflate(packed, MaxTextBytes);
         }
-        catch (InvalidDataException ex)
+        catch (FormatException ex)
         {
-            throw new FormatException($"The packed text '{Quote(str)}' does not hold a zlib stream: {ex.Message}", ex);
-        }
-        // The inflater takes a stream cut short as complete, so the stream's own checksum, its last four
-        // bytes, must match what came out.
-        if (packed.Length < MinimumStream || Adler32.Of(text.GetBuffer().AsSpan(0, (int)text.Length)) != BinaryPrimitives.ReadUInt32BigEndian(packed.AsSpan(^4)))
-        {
-            throw new FormatException($"The packed text '{Quote(str)}' does not hold a whole zlib stream: it is cut short or has bytes after its end.");
+            throw new FormatException($"The packed text '{Quote(str)}' {ex.Message}.", ex);
         }
         try
         {
-            return StrictUtf8.GetString(text.GetBuffer(), 0, (int)text.Length);
+            return StrictUtf8.GetString(text);
         }
         catch (DecoderFallbackException ex)
         {

@@ -92,6 +92,25 @@ public abstract partial class AbstractResourceLoader
     /// <summary>The number of pooled loaders of type <typeparamref name="T"/>.</summary>
     public static int GetCount<T>() where T : AbstractResourceLoader => TypeDict(typeof(T)).Count;
 
+    /// <summary>The pooled loaders of every type, parked ones included, of the engine that runs now.</summary>
+    public static int LiveCount
+    {
+        get
+        {
+            // The pool of an earlier engine is cleared only when this one first uses it.
+            if (!ReferenceEquals(Engine.Current, s_run))
+            {
+                return 0;
+            }
+            int count = 0;
+            foreach (Dictionary<string, AbstractResourceLoader> loaders in _loadersPool.Values)
+            {
+                count += loaders.Count;
+            }
+            return count;
+        }
+    }
+
     /// <summary>Runs a collection pass when none has run yet or <see cref="GcIntervalTime"/> of game time has passed since the last.</summary>
     public static void CheckGcCollect()
     {

@@ -54,6 +54,30 @@ public sealed class AssetFileLoader : AbstractResourceLoader
         AssetBundleLoader.Refresh(key);
     }
 
+    /// <summary>
+    /// The loaded asset when it is a <paramref name="type"/>, else the asset of the same name and that type in
+    /// its bundle: an image's bundle holds its texture and its sprite under one name, and the loader, pooled
+    /// by path, hands out the first. Null when there is none (or the asset came from the resources folder).
+    /// </summary>
+    internal EngineObject? AssetOfType(Type type)
+    {
+        if (Asset is { } asset && type.IsInstanceOfType(asset))
+        {
+            return asset;
+        }
+        AssetBundle? bundle = IsSuccess && _bundleLoader is { IsSuccess: true } loader ? loader.Bundle : null;
+        if (bundle is null || bundle.IsStreamedSceneBundle)
+        {
+            return null;
+        }
+        EngineObject? typed = bundle.LoadAsset(Path.GetFileNameWithoutExtension(Url).ToLowerInvariant(), type);
+        if (typed is not null)
+        {
+            _bundleLoader!.PushLoadedAsset(typed);
+        }
+        return typed;
+    }
+
     /// <inheritdoc/>
     public override void Init(string url, object?[] args)
     {

@@ -32,7 +32,8 @@ public sealed class SpriteLoader : AbstractResourceLoader
     {
         base.Init(url, args);
         Path = url;
-        AssetFileBridge = AssetFileLoader.Load(url, (_, asset) => OnFinish(asset), LoaderMode.Async, typeof(Sprite));
+        AssetFileLoader bridge = AssetFileBridge = AssetFileLoader.Load(url, null, LoaderMode.Async, typeof(Sprite));
+        bridge.AddCallback((_, asset) => OnFinish(bridge.AssetOfType(typeof(Sprite)) ?? asset));
     }
 
     /// <inheritdoc/>

@@ -19,6 +19,8 @@ public sealed class AppEngine : Behaviour
     static readonly string s_banner = new('=', 84);
     static EngineConfigs? _engineConfigs;
 
+    // A host belongs to the engine it was created under: a new engine in the same process is a new run.
+    readonly Engine? _engine = Engine.Current;
     bool _isNewByStatic;
 
     AppEngine()
@@ -51,7 +53,11 @@ public sealed class AppEngine : Behaviour
     /// <exception cref="AssertFailedException">The scene object or the module list is missing.</exception>
     public static AppEngine New(SceneObject sceneObjectToAttach, IAppEntry? entry, List<IModuleInitable> modules)
     {
-        Debuger.Assert(sceneObjectToAttach is not null && modules is not null, "AppEngine.New needs a scene object and a module list");
+        if (sceneObjectToAttach is null || modules is null)
+        {
+            Log.Info("AppEngine.New needs a scene object and a module list");
+        }
+        Debuger.Assert(sceneObjectToAttach is not null && modules is not null);
         AppEngine host = sceneObjectToAttach!.AddComponent<AppEngine>();
         host._isNewByStatic = true;
         host.GameModules = modules!;
@@ -109,7 +115,7 @@ public sealed class AppEngine : Behaviour
     protected override void Awake()
     {
         IsDebugBuild = Application.IsDevelopmentBuild;
-        if (EngineObject.Exists(EngineInstance))
+        if (EngineInstance is not null && ReferenceEquals(EngineInstance._engine, _engine))
         {
             Log.Error("Duplicated Instance Engine!!!");
         }
@@ -140,7 +146,11 @@ public sealed class AppEngine : Behaviour
     IEnumerator DoInit()
     {
         yield return null;
-        Debuger.Assert(_isNewByStatic, "The AppEngine on '{0}' was not created through AppEngine.New", Name);
+        if (!_isNewByStatic)
+        {
+            Log.Info("The AppEngine on '{0}' was not created through AppEngine.New", Name);
+        }
+        Debuger.Assert(_isNewByStatic);
         if (AppEntry is not null)
         {
             FrameTask before = StartTask(Routine(AppEntry.OnBeforeInit(), AppEntry, nameof(IAppEntry.OnBeforeInit)));

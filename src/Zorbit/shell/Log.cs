@@ -203,7 +203,8 @@ public static partial class Log
         System.Console.Out.WriteLine(text);
         if (LogLevel <= LogLevel.Error)
         {
-            Emit(LogLevel.Error, text);
+            // Already on standard output: the console's subscribers hear it, the terminal does not see it twice.
+            EngineConsole.LogError(FormatLine(DateTime.Now, text), echo: false);
         }
         Action<string>? handler = LogErrorEvent;
         if (handler is null)

@@ -28,14 +28,14 @@ public static partial class ZTool
     public static int GetWaveRandomNumberInt(string? waveNumberStr) => (int)MathF.Round(GetWaveRandomNumber(waveNumberStr), MidpointRounding.ToEven);
 
     /// <summary>
-    /// The two numbers of a range text; empty pieces are dropped ("-5" gives From 5, To 0) and a missing number is 0.
-    /// Text that is not a number is an error.
+    /// The first two numbers of a range text; empty pieces are dropped ("-5" gives From 5, To 0) and a missing number is 0.
+    /// Every piece must be a number, also those after the second ("1~2~x" is an error).
     /// </summary>
     public static FromToNumber ParseMinMaxNumber(string str)
     {
         ArgumentNullException.ThrowIfNull(str);
         string[] pieces = str.Split(s_rangeSeparators, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        float[] values = pieces.Take(2).Select(p => float.Parse(p, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
+        float[] values = pieces.Select(p => float.Parse(p, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
         return new FromToNumber { From = values.Length > 0 ? values[0] : 0f, To = values.Length > 1 ? values[1] : 0f };
     }
 

@@ -29,8 +29,12 @@ public sealed class PlanoBridge : IUIBridge
         ArgumentNullException.ThrowIfNull(uiObj);
         string className = "ZUI" + uiTemplateName;
         Type? type = ClassLookup.BySimpleName(className);
-        Debuger.Assert(type is not null && typeof(UIController).IsAssignableFrom(type) && !type.IsAbstract,
-            "No controller class {0} for the window template {1}", className, uiTemplateName);
+        bool usable = type is not null && typeof(UIController).IsAssignableFrom(type) && !type.IsAbstract;
+        if (!usable)
+        {
+            Log.Info("No controller class {0} for the window template {1}", className, uiTemplateName);
+        }
+        Debuger.Assert(usable);
         return (UIController)uiObj.AddComponent(type!);
     }
 

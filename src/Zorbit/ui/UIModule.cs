@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Orvex;
 
 namespace Zorbit.UI;
@@ -203,7 +204,7 @@ public partial class UIModule
         if (UIWindows.ContainsKey(windowTemplateName))
         {
             Log.Error("[LoadWindow]多次重复LoadWindow: {0}", windowTemplateName);
-            Debuger.Assert(false, "LoadWindow: {0} is already registered", windowTemplateName);
+            Debuger.Assert(false);
         }
         var state = new UILoadState(windowTemplateName, windowTemplateName)
         {
@@ -251,7 +252,7 @@ public partial class UIModule
     /// <exception cref="AssertFailedException">The callback is absent.</exception>
     public void CallUI(string uiTemplateName, Action<UIController?, object?[]> callback, object?[]? args = null)
     {
-        Debuger.Assert(callback is not null, "CallUI {0} needs a callback", uiTemplateName);
+        AssertCallback(callback, uiTemplateName);
         ArgumentNullException.ThrowIfNull(uiTemplateName);
         UILoadState state = _GetUIState(uiTemplateName) ?? LoadWindow(uiTemplateName, false, []);
         state.DoCallback(callback!, args);
@@ -260,14 +261,14 @@ public partial class UIModule
     /// <summary>Runs <paramref name="callback"/> with the controller of the window named after <typeparamref name="T"/>, as <see cref="CallUI(string, Action{UIController, object[]}, object[])"/>.</summary>
     public void CallUI<T>(Action<T?> callback) where T : UIController
     {
-        Debuger.Assert(callback is not null, "CallUI<{0}> needs a callback", typeof(T).Name);
+        AssertCallback(callback, WindowNameOf(typeof(T)));
         CallUI(WindowNameOf(typeof(T)), (controller, _) => callback!(controller as T), []);
     }
 
     /// <summary>As <see cref="CallUI{T}(Action{T})"/>, with <paramref name="args"/> handed to the callback.</summary>
     public void CallUI<T>(Action<T?, object?[]> callback, object?[]? args) where T : UIController
     {
-        Debuger.Assert(callback is not null, "CallUI<{0}> needs a callback", typeof(T).Name);
+        AssertCallback(callback, WindowNameOf(typeof(T)));
         CallUI(WindowNameOf(typeof(T)), (controller, a) => callback!(controller as T, a), args);
     }
 
@@ -278,7 +279,7 @@ public partial class UIModule
     /// <exception cref="AssertFailedException">The callback is absent.</exception>
     public void CallDynamicUI(string uiName, Action<UIController?, object?[]> callback, object?[]? args = null)
     {
-        Debuger.Assert(callback is not null, "CallDynamicUI {0} needs a callback", uiName);
+        AssertCallback(callback, uiName);
         ArgumentNullException.ThrowIfNull(uiName);
         UILoadState? state = _GetUIState(uiName);
         if (state is null)
@@ -339,6 +340,16 @@ public partial class UIModule
         }
     }
 
+    // The failure carries the position of the operation that was called; which window it was goes on a line of its own.
+    static void AssertCallback(Delegate? callback, string? window, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "")
+    {
+        if (callback is null)
+        {
+            Log.Info("{0} of the window {1} was given no callback", member, window);
+            Debuger.Assert(false, "", default, file, line, member);
+        }
+    }
+
     /// <summary>The window name a controller class stands for: its name without the first three characters ("ZUIShop": Shop).</summary>
     static string WindowNameOf(Type t)
     {
@@ -394,7 +405,15 @@ public partial class UIModule
     {
         state.isOnInit = true;
         long start = Stopwatch.GetTimestamp();
-        controller.OnInit();
+        try
+        {
+            controller.OnInit();
+        }
+        catch (Orvex.Lua.LuaScriptException ex)
+        {
+            // The window still opens as its template stands, so the screen shows it rather than nothing.
+            Log.Error("{0} (in OnInit of the window '{1}')\n{2}", ex.LuaMessage, state.InstanceName, ex.LuaTraceback ?? "");
+        }
         Log.Debug("OnInit UI {0}, cost {1}", controller.SceneObject.Name, Cost(start));
         OnInitEvent?.Invoke(controller);
         if (open)

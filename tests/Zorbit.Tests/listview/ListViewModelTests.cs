@@ -57,6 +57,39 @@ public sealed class ListViewModelTests : ListViewTest
         Assert.Equal(warned.Length == 0 ? [] : ["insertItem warning: out of range, but auto fixed index=" + warned], Warnings);
     }
 
+    // Each: what the list view is asked, the line it writes and its channel.
+    public static TheoryData<string, string, LogType> EngineLogLines => new()
+    {
+        { "insert at 9", "insertItem warning: out of range, but auto fixed index=9", LogType.Warning },
+        { "remove at 3", "ListView removeItem error: out of range", LogType.Error },
+        { "index of a stranger", "getItemIndex error: not find item =Stranger (SceneObject)", LogType.Error },
+        { "model of nothing", "setItemModel error: item is null", LogType.Error },
+        { "model never set", "getItemModel error: you don't set model, item model is null", LogType.Error },
+        { "pivot of a plain object", "getLocalPositioByArchor error: dose not contain RectTransform !", LogType.Error },
+    };
+
+    [Theory]
+    [MemberData(nameof(EngineLogLines))]
+    public void Messages_go_to_the_engine_console_as_they_stand_whatever_the_shell_log_level(string ask, string message, LogType type)
+    {
+        ListView list = NewList();
+        Log.LogLevel = LogLevel.Error;
+        Action act = ask switch
+        {
+            "insert at 9" => () => list.insertItem(NewItem("a"), 9),
+            "remove at 3" => () => list.removeItem(3, true),
+            "index of a stranger" => () => list.getItemIndex(new SceneObject("Stranger")),
+            "model of nothing" => () => list.setItemModel(null),
+            "model never set" => () => list.getItemModel(),
+            _ => () => OrvexHepler.getLocalPositioByPivot(new SceneObject("Plain"), ListView.Pivot.LeftTop),
+        };
+
+        act();
+
+        Logged line = Assert.Single(Logs);
+        Assert.Equal((message, type), (line.Message, line.Type));
+    }
+
     [Fact]
     public void Inserting_into_an_empty_list_links_the_entry_to_itself()
     {

@@ -39,9 +39,7 @@ public sealed class ExportListTests : LuaWindowTest
         { "TimerHelper", "ZorbitSuite.TimerHelper", "init add del removerAll", "tick now nextSn mapSnTimer" },
         { "LuaModule statics", "ZorbitSuite.LuaModule", "Instance CacheMode", "ResetInstance GetScriptPath" },
         { "LuaModule", "ZorbitSuite.LuaModule.Instance", "ExecuteScript CallScript HasScript Import TryImport ClearAllCache ClearCache Init ENV IsInited InitProgress", "DoImportScript" },
-        { "LuaBehaviour statics", "ZorbitSuite.LuaBehaviour", "Create", "LuaPath" },
-        { "LuaBehaviour", "behaviour", "LuaPath Reload CallLuaFunction Enabled", "Init" },
-        { "SceneObject", "probe", "AddLuaComponent Node SetActive AddComponent GetComponent", "GetComponents GetComponentsInChildren CreateTemplate" },
+        { "SceneObject", "probe", "Node SetActive AddComponent GetComponent", "AddLuaComponent GetComponents GetComponentsInChildren CreateTemplate" },
         { "Application", "Orvex.Application", "Platform IsEditor IsDevelopmentBuild ProductName Identifier DataPath StreamingAssetsPath PersistentDataPath TemporaryCachePath DeviceModel DeviceUniqueIdentifier GraphicsDeviceVersion EngineVersion IsFocused IsQuitting Quit", "HostOS EditorBuildTarget" },
         { "Canvases", "Orvex.UI.Canvases", "ScreenWidth ScreenHeight", "SetScreenSize BuildDrawList Raycast" },
         { "Console", "Orvex.Console", "Log LogWarning LogError", "MessageLogged LogException" },
@@ -123,24 +121,56 @@ public sealed class ExportListTests : LuaWindowTest
         Assert.Equal(new object?[] { "", "" }, result);
     }
 
+    // The own types scripts reach: the 21 with bindings, the extensions class, and two more that listed members
+    // need: LoaderMode names the mode the loaders' Load takes, and FromToNumber is what ParseMinMaxNumber returns;
+    // AdEnd names how a played ad ended, for the end callbacks the ad plays take beside their result.
+    static readonly string[] OwnTypes =
+    [
+        "AdEnd", "AdsMgr", "QR", "QRCode", "Screenshot", "Zorbit.AssetBundleLoader", "Zorbit.AssetFileLoader", "Zorbit.CRovantState",
+        "Zorbit.FromToNumber", "Zorbit.InstanceAssetLoader", "Zorbit.LoaderMode", "Zorbit.Log", "Zorbit.SceneLoader",
+        "Zorbit.SpriteLoader", "Zorbit.StaticAssetLoader", "Zorbit.UI.UIModule", "Zorbit.ZAsync", "Zorbit.ZBehaviour",
+        "Zorbit.ZTool", "Zorbit.ZorbitExtensions", "ZorbitSuite.Cookie", "ZorbitSuite.LuaModule", "ZorbitSuite.LuaUIController",
+        "ZorbitSuite.TimerHelper", "bricol.PointerDownUpEvent",
+    ];
+
     [Fact]
-    public void Scripts_add_Lua_behaviours_to_scene_objects_once_per_path()
+    public void Scripts_reach_the_listed_own_types_and_no_other()
     {
         StartLua();
-        WriteScript("Behaviours/Adder", "runs = (runs or 0) + 1\nreturn { Awake = function(self, b) note('awake ' .. b.LuaPath) end, Add = function(a, b) return a + b, 'sum' end }");
+
+        object? found = Run("""
+            local libraries = { string = 1, table = 1, math = 1, io = 1, os = 1, debug = 1, coroutine = 1, utf8 = 1, package = 1, _G = 1, Orvex = 1 }
+            local found = {}
+            local function isEnum(t)
+              for _, v in pairs(t) do if type(v) ~= 'number' then return false end end
+              return next(t) ~= nil
+            end
+            local function walk(t, prefix)
+              for name, value in pairs(t) do
+                if type(value) == 'table' and not (prefix == '' and libraries[name]) then
+                  local path = prefix .. name
+                  if getmetatable(value) ~= nil or isEnum(value) then found[#found + 1] = path else walk(value, path .. '.') end
+                end
+              end
+            end
+            walk(_G, '')
+            table.sort(found)
+            return table.concat(found, ' ')
+            """);
+
+        Assert.Equal(string.Join(' ', OwnTypes.Order(StringComparer.Ordinal)), found);
+    }
+
+    [Fact]
+    public void Lua_behaviours_are_out_of_scripts_reach()
+    {
+        StartLua();
         Lua.SetGlobal("host", new SceneObject("Host"));
 
-        object?[] result = Lua.DoString("""
-            local first = host:AddLuaComponent('Behaviours/Adder')
-            local again = ZorbitSuite.LuaBehaviour.Create(host, 'Behaviours/Adder')
-            local results = first:CallLuaFunction('Add', 2, 3)
-            local absent = first:CallLuaFunction('Missing')
-            first:Reload()
-            return first == again, results[1], results[2], absent, runs
-            """, "test");
+        object?[] result = Lua.DoString("return ZorbitSuite.LuaBehaviour, pcall(function() return host:AddLuaComponent('Behaviours/Adder') end)", "test");
 
-        Assert.Equal(new object?[] { true, 5L, "sum", null, 2L }, result);
-        Assert.Equal(["awake Behaviours/Adder"], Notes);
+        Assert.Null(result[0]);
+        Assert.Equal(false, result[1]);
     }
 
     [Fact]
@@ -263,7 +293,6 @@ public sealed class ExportListTests : LuaWindowTest
         {
             ["controller"] = controller,
             ["probe"] = probe,
-            ["behaviour"] = probe.AddComponent<LuaBehaviour>(),
             ["audio"] = probe.AddComponent<AudioSource>(),
             ["image"] = probe.AddComponent<Image>(),
             ["canvas"] = probe.AddComponent<Canvas>(),

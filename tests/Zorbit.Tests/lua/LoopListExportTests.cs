@@ -104,6 +104,34 @@ public sealed class LoopListExportTests : LuaWindowTest
     }
 
     [Fact]
+    public void A_script_shapes_the_list_as_a_looping_snapping_grid_from_a_corner()
+    {
+        LoopListView list = MakeList();
+        Run("""
+            local LoopScroll = Orvex.UI.LoopScroll
+            list.StartCorner = LoopScroll.LoopListCorner.LowerRight
+            list.GridCount = 2
+            list.Looping = true
+            list.Snap = true
+            list.SnapPosition = 0
+            list.Padding = Orvex.UI.RectOffset.New(4, 4, 0, 0)
+            list.Spacing = Orvex.Vector2.New(2, 0)
+            list.OnSnapped = function(l, index) note('snapped ' .. index) end
+            list:Init(5, function(l, index) return l:NewItem() end)
+            note(list.GridCount, tostring(list.Looping), tostring(list.StartCorner == LoopScroll.LoopListCorner.LowerRight))
+            -- Let go 30 into the list: the line of items 2 and 3, 50 in, is nearest.
+            list.ScrollRect.Content.AnchoredPosition = Orvex.Vector2.New(0, -30)
+            """);
+        Frames(30);
+
+        Assert.Equal(["2 true true", "snapped 2"], Notes);
+        Assert.Equal(LoopListCorner.LowerRight, list.StartCorner);
+        Assert.Equal(2, list.FirstShownIndex);
+        Assert.Equal(50, list.ScrollDistance, 2);
+        Assert.Equal(new Vector2(2, 0), list.Spacing);
+    }
+
+    [Fact]
     public void A_fill_that_fails_is_reported_with_its_index_and_the_rest_of_the_list_still_shows()
     {
         LoopListView list = MakeList();

@@ -109,6 +109,29 @@ public sealed class LuaBehaviourTests : LuaWindowTest
     }
 
     [Fact]
+    public void With_cache_mode_off_each_call_gets_the_table_of_the_run_just_made()
+    {
+        StartLua();
+        WriteScript("Counted", """
+            runs = (runs or 0) + 1
+            local B = { run = runs }
+            function B.Awake(t, c) note('Awake', tostring(t.run), tostring(t == B), c.SceneObject.Name) end
+            function B.Hit(amount) note('Hit', tostring(B.run), tostring(amount)) end
+            function B.OnDestroy(t, c) note('OnDestroy', tostring(t.run), tostring(t == B), c.SceneObject.Name) end
+            return B
+            """);
+        LuaModule.CacheMode = false;
+        var obj = new SceneObject("Hero");
+
+        LuaBehaviour behaviour = obj.AddLuaComponent("Counted");
+        behaviour.CallLuaFunction("Hit", 7);
+        EngineObject.DestroyImmediate(obj);
+
+        Assert.Equal(["Awake 2 true Hero", "Hit 3 7", "OnDestroy 4 true Hero"], Notes);
+        Assert.DoesNotContain(Logs, l => l.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void A_lifecycle_field_that_is_no_function_is_reported_each_frame()
     {
         StartLua();

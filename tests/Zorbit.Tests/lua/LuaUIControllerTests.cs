@@ -227,4 +227,18 @@ public sealed class LuaUIControllerTests : LuaWindowTest
         Assert.Equal([$"Can not Find Nope in {shop.Node}"], Infos);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void A_control_miss_goes_to_the_engine_console_as_it_stands_whatever_the_shell_log_level()
+    {
+        StartLua();
+        WriteScript("UI/Shop/Shop", "return { OnInit = function() end }");
+        LuaUIController shop = Window("Shop");
+        Log.LogLevel = LogLevel.Error;
+
+        Assert.Null(shop.GetControl("SceneObject", "Nope", null, isLog: false));
+
+        Logged line = Assert.Single(Logs);
+        Assert.Equal(($"Can not Find Nope in {shop.Node}", LogType.Info), (line.Message, line.Type));
+    }
 }

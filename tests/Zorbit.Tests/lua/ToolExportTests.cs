@@ -169,4 +169,33 @@ public sealed class ToolExportTests : LuaModuleTest
 
         Assert.Equal(new object?[] { 12L, 2.5, 0L, 7L, 3.0, 4.0, true, null, 1.0, 2.0 }, results);
     }
+
+    [Theory]
+    [InlineData("local n = 2.5; return n:ToInt32()", 2L)]
+    [InlineData("return (3.5):ToInt32()", 4L)]
+    [InlineData("return (-7):ToInt32()", -7L)]
+    [InlineData("return (true):ToInt32()", 1L)]
+    [InlineData("return Zorbit.ZorbitExtensions.ToInt32(2.5)", 2L)]
+    [InlineData("return Zorbit.ZorbitExtensions.ToInt32('12')", 12L)]
+    [InlineData("return Zorbit.ZorbitExtensions.ToInt32('')", 0L)]
+    [InlineData("return Zorbit.ZorbitExtensions.ToInt32(nil)", 0L)]
+    [InlineData("return Zorbit.ZorbitExtensions.ToFloat('2.5')", 2.5)]
+    [InlineData("return Zorbit.ZorbitExtensions.ToByte('7')", 7L)]
+    [InlineData("local node = Orvex.SceneObject.New('n').Node; Zorbit.ZorbitExtensions.SetPositionX(node, 3); return Zorbit.ZorbitExtensions.GetPositionX(node)", 3.0)]
+    [InlineData("return Zorbit.ZorbitExtensions.ToVector2(Orvex.Vector3.New(1, 2, 3)).y", 2.0)]
+    public void The_extensions_class_and_the_number_methods_are_reachable(string chunk, object expected) =>
+        Assert.Equal(expected, Run(chunk));
+
+    [Theory]
+    [InlineData("return (2^40):ToInt32()", "too large")]
+    [InlineData("return ('x'):ToInt32()", "'x'")]
+    [InlineData("local n = 3; return n.foo", "attempt to index a number value (field 'foo')")]
+    [InlineData("return (true).ToFloat", "attempt to index a boolean value (field 'ToFloat')")]
+    public void Conversions_that_cannot_be_made_and_other_fields_of_numbers_are_errors(string chunk, string message)
+    {
+        object?[] result = Lua.DoString($"return pcall(function() {chunk} end)", "test");
+
+        Assert.Equal(false, result[0]);
+        Assert.Contains(message, (string)result[1]!);
+    }
 }

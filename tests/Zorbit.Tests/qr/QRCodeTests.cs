@@ -1,4 +1,10 @@
+using System.Text;
 using Orvex;
+using BarcodeFormat = ZXing.BarcodeFormat;
+using BarcodeReaderGeneric = ZXing.BarcodeReaderGeneric;
+using Result = ZXing.Result;
+using ResultMetadataType = ZXing.ResultMetadataType;
+using RGBLuminanceSource = ZXing.RGBLuminanceSource;
 
 namespace Zorbit.Tests.QRCodes;
 
@@ -111,6 +117,49 @@ public sealed class QRCodeTests : ShellTest
 
         var tooSmall = Assert.Throws<ArgumentException>(() => QRCode.Encode(new string('a', 300), 20, 20));
         Assert.Contains("20 × 20", tooSmall.Message);
+    }
+
+    [Theory]
+    [InlineData("第一关 玩家 7 的存档")]
+    [InlineData("Привет, мир")]
+    [InlineData("🎲🎯 level ✓")]
+    [InlineData("café déjà vu ÿ")]
+    [InlineData("a")]
+    [InlineData("12345")]
+    [InlineData("ﾃｽﾄ 한국어 ελληνικά")]
+    public void Texts_are_drawn_as_UTF_8_with_the_character_set_marker(string text)
+    {
+        Result read = ReadCode(QRCode.Encode(text, 256, 256), 256, 256)!;
+
+        Assert.Equal(text, read.Text);
+        if (read.ResultMetadata.TryGetValue(ResultMetadataType.BYTE_SEGMENTS, out object? segments))
+        {
+            Assert.Equal(Encoding.UTF8.GetBytes(text), ((IList<byte[]>)segments).SelectMany(b => b));
+            Assert.Equal("]Q2", read.ResultMetadata[ResultMetadataType.SYMBOLOGY_IDENTIFIER]);
+        }
+        else
+        {
+            // Digits alone go in the numeric mode, which every reader reads the same.
+            Assert.Matches("^[0-9]+$", text);
+        }
+    }
+
+    [Fact]
+    public void An_empty_text_or_half_a_character_is_refused_before_the_library_sees_it()
+    {
+        var empty = Assert.Throws<ArgumentException>(() => QRCode.Encode("", 64, 64));
+        Assert.Contains("empty text", empty.Message);
+        Assert.Equal("textForEncoding", empty.ParamName);
+
+        var half = Assert.Throws<ArgumentException>(() => QRCode.Encode("ab\ud83c", 64, 64));
+        Assert.Contains("index 2", half.Message);
+    }
+
+    static Result? ReadCode(byte[] rgba, int width, int height)
+    {
+        var reader = new BarcodeReaderGeneric();
+        reader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
+        return reader.Decode(new RGBLuminanceSource(rgba, width, height, RGBLuminanceSource.BitmapFormat.RGBA32));
     }
 
     static byte[] Pixel(byte[] rgba, int width, int x, int y) => rgba.AsSpan((y * width + x) * 4, 4).ToArray();

@@ -55,14 +55,59 @@ public static class QRPictures
         return new ScreenImage(width, height, rgba);
     }
 
+    /// <summary>The code of the packed form of <paramref name="text"/> at one pixel a module, with its one-module margin.</summary>
+    public static ScreenImage Modules(string text)
+    {
+        string packed = ZipCode.Encode(text);
+        for (int size = 23; ; size += 4)
+        {
+            try
+            {
+                return new ScreenImage(size, size, QRCode.Encode(packed, size, size));
+            }
+            catch (ArgumentException) when (size < 200)
+            {
+                // Too small for this text's code: the next version is four modules wider.
+            }
+        }
+    }
+
+    /// <summary><paramref name="code"/> with its dark modules drawn as <paramref name="dark"/> and its light ones as <paramref name="light"/>.</summary>
+    public static ScreenImage Toned(ScreenImage code, byte dark, byte light)
+    {
+        byte[] rgba = code.Pixels.ToArray();
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = rgba[i] < 128 ? dark : light;
+        }
+        return new ScreenImage(code.Width, code.Height, rgba);
+    }
+
     /// <summary>Writes <paramref name="picture"/> as the PNG file <paramref name="path"/>.</summary>
     public static void Save(ScreenImage picture, string path) => File.WriteAllBytes(path, picture.EncodePng());
 
-    /// <summary>The text of the QR code in a texture, read as the scanner reads, or null.</summary>
+    /// <summary>The text of the QR code in <paramref name="picture"/> without its bottom rows, in the barcode library's one reading of it, or null.</summary>
+    public static string? ReadAsTheLibrary(ScreenImage picture, int skippedBottomRows)
+    {
+        int height = picture.Height - skippedBottomRows;
+        ReadOnlySpan<byte> rgba = picture.Pixels[..(picture.Width * height * 4)];
+        byte[] luminance = new byte[picture.Width * height];
+        for (int i = 0; i < luminance.Length; i++)
+        {
+            luminance[i] = (byte)((rgba[i * 4] * 306 + rgba[i * 4 + 1] * 601 + rgba[i * 4 + 2] * 117) >> 10);
+        }
+        var reader = new BarcodeReaderGeneric();
+        reader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
+        reader.Options.TryHarder = true;
+        return reader.Decode(new RGBLuminanceSource(luminance, picture.Width, height, RGBLuminanceSource.BitmapFormat.Gray8))?.Text;
+    }
+
+    /// <summary>The text of the QR code in a texture, in the barcode library's one reading of it, or null.</summary>
     public static string? Read(Texture2D texture)
     {
         var reader = new BarcodeReaderGeneric();
         reader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
-        return reader.Decode(QRLuminance.FromTexturePixels(texture.GetPixelData(), texture.Width, texture.Height))?.Text;
+        byte[] luminance = QRLuminance.FromTexturePixels(texture.GetPixelData(), texture.Width, texture.Height);
+        return reader.Decode(new RGBLuminanceSource(luminance, texture.Width, texture.Height, RGBLuminanceSource.BitmapFormat.Gray8))?.Text;
     }
 }

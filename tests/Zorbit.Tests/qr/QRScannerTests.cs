@@ -32,6 +32,32 @@ public sealed class QRScannerTests : QRScannerTest
         Assert.Equal([1.0, 2.0, 3.0], Reports.Select(r => r.At));
     }
 
+    // Codes the barcode library's own reading misses, each read by one of the scanner's later looks: pixels a
+    // module, turn, grey of the dark and of the light modules, noise.
+    public static TheoryData<string, float, float, byte, byte, int> HardViews => new()
+    {
+        { "faint grey on white, on a table as bright as its modules", 3f, 10f, 178, 255, 8 },
+        { "turned 45 degrees", 5f, 45f, 0, 255, 5 },
+        { "light on dark", 5f, 0f, 255, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HardViews))]
+    public void Codes_the_library_alone_misses_are_read_by_a_later_look(string view, float pixelsPerModule, float degrees, byte dark, byte light, int noise)
+    {
+        const string Text = "第 12 关: 3 星";
+        StartPhone();
+        ScreenImage code = QRPictures.Toned(QRPictures.Modules(Text), dark, light);
+        ScreenImage frame = QRPictures.Scene(code, new QRPictures.Placement(320, 180, code.Width * pixelsPerModule, degrees, noise));
+        QRPictures.Save(frame, CameraFile);
+        Assert.Null(QRPictures.ReadAsTheLibrary(frame, skippedBottomRows: frame.Height / 4));
+
+        Scanner.Open(Record);
+        Run(1f);
+
+        Assert.True(Reports is [(true, Text, _)], $"{view}: {string.Join("; ", Reports)}");
+    }
+
     [Fact]
     public void Nothing_in_view_is_reported_as_no_code_and_a_code_coming_into_view_as_its_text()
     {

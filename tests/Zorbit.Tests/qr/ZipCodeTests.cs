@@ -69,6 +69,18 @@ public sealed class ZipCodeTests
             { Convert.ToBase64String([.. whole, 1, 2, 3]), "bytes after its end" },
             { Convert.ToBase64String(badChecksum), "zlib stream" },
             { Convert.ToBase64String(Deflate([0xFF, 0xFE, 0x41])), "does not hold UTF-8 text" },
+            // The preset-dictionary flag set in a valid header, the dictionary's checksum after it.
+            { Convert.ToBase64String([0x78, 0xBB, 0, 0, 0, 1, .. whole[2..]]), "preset dictionary" },
+            { Convert.ToBase64String([0x79, .. whole[1..]]), "header 0x79" },
+            { Convert.ToBase64String([0x78, 0xDB, .. whole[2..]]), "header 0x78 0xDB" },
+            { Convert.ToBase64String([0x88, 0x1D, .. whole[2..]]), "header 0x88" },
+            // Two streams back to back; the input ends with the checksum of the first.
+            { "eNrLyFQoyUgtSgUADUMDCnjay8hUKMlILUoFAA1DAwo=", "bytes after its end" },
+            { Convert.ToBase64String([.. whole[..^4], 0, .. whole[^4..]]), "bytes after its end" },
+            { Convert.ToBase64String([.. whole[..^4], .. new byte[100], .. whole[^4..]]), "bytes after its end" },
+            { Convert.ToBase64String([.. Convert.FromBase64String(ZipCode.Encode("a")), .. Convert.FromBase64String(ZipCode.Encode("a"))]), "bytes after its end" },
+            { Convert.ToBase64String(Deflate(new byte[ZipCode.MaxTextBytes + 1])), $"more than {ZipCode.MaxTextBytes} bytes" },
+            { Convert.ToBase64String(Deflate(new byte[16 * 1024 * 1024])), $"more than {ZipCode.MaxTextBytes} bytes" },
         };
     }
 
@@ -79,7 +91,17 @@ public sealed class ZipCodeTests
         var error = Assert.Throws<FormatException>(() => ZipCode.Decode(text));
 
         Assert.Contains(reason, error.Message);
-        Assert.Contains($"'{text}'", error.Message);
+        Assert.Contains($"'{ZipCode.Quote(text)}'", error.Message);
+    }
+
+    [Fact]
+    public void The_largest_text_allowed_comes_back_and_one_byte_more_is_refused_when_packing()
+    {
+        string largest = new('z', ZipCode.MaxTextBytes);
+
+        Assert.Equal(largest, ZipCode.Decode(ZipCode.Encode(largest)));
+        var error = Assert.Throws<ArgumentException>(() => ZipCode.Encode(largest + "z"));
+        Assert.Contains($"at most {ZipCode.MaxTextBytes}", error.Message);
     }
 
     [Fact]

@@ -139,4 +139,40 @@ public sealed class TypedLoaderTests : LoaderTest
         Assert.Equal([(true, (Sprite?)null)], received);
         Assert.Null(loader.Asset);
     }
+
+    // The packer writes an image's bundle with its texture first and its sprite under the same name.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_image_gives_its_sprite_to_the_sprite_loader_and_its_texture_to_the_texture_loader(bool spriteFirst)
+    {
+        Texture2D texture = Texture("coin.png");
+        WriteBundle("art/coin.png.bytes", texture, configure: w => w.Add("coin.png", new Sprite("coin.png", texture)));
+        var sprites = new List<(bool, Sprite?)>();
+        var textures = new List<(bool, Texture2D?)>();
+
+        void LoadSprite() => SpriteLoader.Load("Art/coin.png", (ok, s) => sprites.Add((ok, s)));
+        void LoadTexture() => TextureLoader.Load("Art/coin.png", (ok, t) => textures.Add((ok, t)));
+        if (spriteFirst)
+        {
+            LoadSprite();
+            RunUntil(() => sprites.Count == 1, "the sprite");
+            LoadTexture();
+        }
+        else
+        {
+            LoadTexture();
+            RunUntil(() => textures.Count == 1, "the texture");
+            LoadSprite();
+        }
+        RunUntil(() => sprites.Count == 1 && textures.Count == 1, "both loaders");
+
+        (bool spriteOk, Sprite? sprite) = Assert.Single(sprites);
+        Assert.True(spriteOk);
+        Assert.NotNull(sprite);
+        Assert.StartsWith("coin.png", sprite.Name);
+        (bool textureOk, Texture2D? loaded) = Assert.Single(textures);
+        Assert.True(textureOk);
+        Assert.NotNull(loaded);
+    }
 }

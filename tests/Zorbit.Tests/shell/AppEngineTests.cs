@@ -167,6 +167,30 @@ public sealed class AppEngineTests : ShellTest
     }
 
     [Fact]
+    public void A_second_host_is_reported_also_when_the_first_was_destroyed()
+    {
+        AppEngine first = NewHost();
+        EngineObject.DestroyImmediate(first.SceneObject);
+
+        AppEngine second = NewHost();
+
+        Assert.Same(second, AppEngine.EngineInstance);
+        Assert.StartsWith("[ERROR]Duplicated Instance Engine!!!\n\n", Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void The_first_host_under_a_new_engine_is_no_duplicate()
+    {
+        NewHost();
+        StartEngine(DevicePlatform.Android);
+
+        AppEngine next = NewHost();
+
+        Assert.Same(next, AppEngine.EngineInstance);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_host_not_made_by_New_fails_its_assertion_on_the_first_frame_and_never_initialises()
     {
         AppEngine host = new SceneObject("Stray").AddComponent<AppEngine>();
@@ -174,15 +198,17 @@ public sealed class AppEngineTests : ShellTest
         Engine!.RunFrames(3, 0.02f);
 
         Assert.False(host.IsInited);
-        Assert.Contains(Errors, e => e.StartsWith("[ERROR]Assert Failed! The AppEngine on 'Stray' was not created through AppEngine.New", StringComparison.Ordinal));
+        Assert.Contains(Errors, e => e.StartsWith("[ERROR]Assert Failed! \n\n", StringComparison.Ordinal));
+        Assert.Contains("The AppEngine on 'Stray' was not created through AppEngine.New", Infos);
     }
 
     [Fact]
     public void New_asserts_a_scene_object_and_a_module_list()
     {
-        Assert.Throws<AssertFailedException>(() => AppEngine.New(null!, new FixtureEntry(_events), []));
+        Assert.Equal("Assert Failed! ", Assert.Throws<AssertFailedException>(() => AppEngine.New(null!, new FixtureEntry(_events), [])).Message);
         Assert.Throws<AssertFailedException>(() => AppEngine.New(new SceneObject("Entry"), new FixtureEntry(_events), null!));
         Assert.Throws<AssertFailedException>(() => AppEngine.New(new SceneObject("Entry"), (IModuleInitable[])null!));
-        Assert.Equal(3, Errors.Count(e => e.StartsWith("[ERROR]Assert Failed! AppEngine.New needs a scene object and a module list", StringComparison.Ordinal)));
+        Assert.Equal(3, Errors.Count(e => e.StartsWith("[ERROR]Assert Failed! \n\n", StringComparison.Ordinal)));
+        Assert.Equal(3, Infos.Count(i => i == "AppEngine.New needs a scene object and a module list"));
     }
 }

@@ -46,6 +46,8 @@ public sealed class ZToolRangeTests
     [InlineData("7", 7f, 0f)]
     [InlineData("", 0f, 0f)]
     [InlineData("1~~2", 1f, 2f)]
+    [InlineData("1~2~3", 1f, 2f)]
+    [InlineData("1.5~2-4 ~ ", 1.5f, 2f)]
     public void ParseMinMaxNumber_drops_empty_pieces(string text, float from, float to)
     {
         ZTool.FromToNumber range = ZTool.ParseMinMaxNumber(text);
@@ -54,9 +56,14 @@ public sealed class ZToolRangeTests
         Assert.Equal(to, range.To);
     }
 
-    [Fact]
-    public void ParseMinMaxNumber_of_a_text_that_is_not_a_number_is_an_error() =>
-        Assert.Throws<FormatException>(() => ZTool.ParseMinMaxNumber("3~x"));
+    [Theory]
+    [InlineData("3~x", "x")]
+    [InlineData("x", "x")]
+    [InlineData("1~2~x", "x")]
+    [InlineData("1~2~3~4a", "4a")]
+    [InlineData("1 2~3", "1 2")]
+    public void ParseMinMaxNumber_of_any_piece_that_is_not_a_number_is_an_error_naming_it(string text, string piece) =>
+        Assert.Contains($"'{piece}'", Assert.Throws<FormatException>(() => ZTool.ParseMinMaxNumber(text)).Message);
 
     [Theory]
     [InlineData("3~5", 3, true)]

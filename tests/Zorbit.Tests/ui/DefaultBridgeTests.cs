@@ -44,7 +44,8 @@ public sealed class DefaultBridgeTests : LoaderTest
         RunUntil(() => Logs.Any(l => l.Message.Contains("Assert Failed! ", StringComparison.Ordinal)), "the assertion");
         Frames(2);
 
-        Assert.Contains(ErrorMessages, m => m.StartsWith("Assert Failed! No controller class ZUINothing", StringComparison.Ordinal));
+        Assert.Contains("Assert Failed! ", ErrorMessages);
+        Assert.Contains("No controller class ZUINothing for the window template Nothing", Infos);
         Assert.True(state.IsLoading);
         Assert.Equal(0, UIModule.Instance.LoadingUICount);
     }
@@ -54,9 +55,12 @@ public sealed class DefaultBridgeTests : LoaderTest
     {
         StartDevice();
         UILoadState state = UIModule.Instance.OpenWindow("Missing", null);
-        RunUntil(() => state.UIResourceLoader!.IsCompleted, "the failed load");
+        RunUntil(() => UIModule.Instance.LoadingUICount == 0, "the failed load");
         Frames(2);
 
+        // One error names the window; no loader is started for a template the package does not hold.
+        Assert.Equal(["There is no window 'Missing': the package holds no UI template 'UI/Missing.uitpl'"], ErrorMessages);
+        Assert.Null(state.UIResourceLoader);
         Assert.True(state.IsLoading);
         Assert.Null(state.UIWindow);
         Assert.Equal(0, UIModule.Instance.LoadingUICount);

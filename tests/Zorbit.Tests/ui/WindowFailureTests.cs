@@ -30,6 +30,39 @@ public sealed class WindowFailureTests : WindowTest
         Assert.False(Windows.IsLoad("A"));
     }
 
+    // Each: the call, the operation the error line names, and the information line that says which window.
+    public static TheoryData<string, string, string> Assertions => new()
+    {
+        { "CallUI", "CallUI", "CallUI of the window A was given no callback" },
+        { "CallUI<T>", "CallUI", "CallUI of the window Shop was given no callback" },
+        { "CallUI<T> with arguments", "CallUI", "CallUI of the window Shop was given no callback" },
+        { "CallDynamicUI", "CallDynamicUI", "CallDynamicUI of the window A was given no callback" },
+        { "LoadWindow twice", "LoadWindow", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Assertions))]
+    public void Failed_assertions_say_Assert_Failed_and_nothing_more_with_the_detail_on_an_information_line(string call, string operation, string detail)
+    {
+        StartWindows();
+        Windows.LoadWindow("B", false, null);
+        ClearLogs();
+        Action act = call switch
+        {
+            "CallUI" => () => Windows.CallUI("A", null!, null),
+            "CallUI<T>" => () => Windows.CallUI<ZUIShop>(null!),
+            "CallUI<T> with arguments" => () => Windows.CallUI<ZUIShop>(null!, []),
+            "CallDynamicUI" => () => Windows.CallDynamicUI("A", null!, null),
+            _ => () => Windows.LoadWindow("B", false, null),
+        };
+
+        Assert.Equal("Assert Failed! ", Assert.Throws<AssertFailedException>(act).Message);
+
+        string error = Assert.Single(Errors, e => e.Contains("Assert Failed!", StringComparison.Ordinal));
+        Assert.Matches($@"^\[ERROR\]Assert Failed! \n\n[^\n]*UIModule\.cs:\d+\t{operation}$", error);
+        Assert.Equal(detail.Length == 0 ? [] : [detail], Infos);
+    }
+
     [Fact]
     public void CallDynamicUI_on_an_unregistered_name_logs_and_loads_nothing()
     {

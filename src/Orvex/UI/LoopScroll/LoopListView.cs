@@ -25,8 +25,6 @@ namespace Orvex.UI.LoopScroll;
 /// </remarks>
 public sealed class LoopListView : Behaviour
 {
-    // Lines shorter than this would let a view hold unbounded numbers of them.
-    const float MinExtent = 1f;
     const int MaxPasses = 4;
     const float SnapBelowSpeed = 200f;
 
@@ -49,15 +47,12 @@ public sealed class LoopListView : Behaviour
     readonly List<Slot> _next = new();
     readonly List<LoopListItem> _handedOut = new();
     readonly List<LoopListItem> _parkedThisPass = new();
-    readonly LineOffsets _lines = new();
-    float[] _sizes = [];
-    float[] _extents = [];
+    readonly ItemLines _lines = new();
 
     LoopListFill? _fill;
     Action<Vector2>? _onScrolled;
     RectNode? _content;
     MovementType _ownMovement;
-    int _count;
     bool _setUp;
     bool _updating;
     bool _filling;
@@ -66,15 +61,19 @@ public sealed class LoopListView : Behaviour
     bool _positionsDirty;
     int _axis = 1;
     Vector2 _corner;
-    float _estimate = 100f;
     double _lastDistance;
     bool _atStart = true;
     bool _atEnd;
     int _firstShown = -1;
     int _lastShown = -1;
+    float _laidAcross;
+    long _anchorLine;
+    double _anchorStart;
 
     bool _gliding;
     bool _glideIsSnap;
+    bool _snapArmed;
+    double _placedDistance;
     double _glideFrom;
     long _glideSlot;
     float _glideAlign;
@@ -186,7 +185,11 @@ public sealed class LoopListView : Behaviour
     /// <summary>Called when the view comes to the list's start (again after having left it). Not for looping lists.</summary>
     public Action<LoopListView>? OnReachStart { get; set; }
 
-    /// <summary>Called when the view comes to the list's end, the place to load more and raise the count; again each time it comes back there. Not for looping lists.</summary>
+    /// <summary>
+    /// Called when the view comes to the list's end, the place to load more and raise the count; again each
+    /// time it comes back there. A list shorter than its view is at its end as soon as it is filled. Not for
+    /// looping lists.
+    /// </summary>
     public Action<LoopListView>? OnReachEnd { get; set; }
 
     /// <summary>Called in each frame in which the view moved along the list, once the items are in place.</summary>
@@ -196,7 +199,7 @@ public sealed class LoopListView : Behaviour
     public Action<LoopListView, int>? OnSnapped { get; set; }
 
     /// <summary>The number of items in the list.</summary>
-    public int ItemCount => _count;
+    public int ItemCount => _lines.Count;
 
     /// <summary>
     /// The first index at least partly in view, or -1 when none is. In a grid, the first of its line. In a
@@ -223,8 +226,6 @@ public sealed class LoopListView : Behaviour
 
     /// <summary>How far the view has moved into the list from its start, in canvas units.</summary>
     public float ScrollDistance => _setUp ? (float)Distance() : 0f;
-
-    int LineCount => (_count + _gridCount - 1) / _gridCount;
 
     RectNode View => _scrollRect!.Viewport is { } viewport && viewport.IsAlive ? viewport : (RectNode)_scrollRect.Node;
 
@@ -256,9 +257,7 @@ public sealed class LoopListView : Behaviour
         {
             throw new InvalidOperationException($"The list view on '{Name}' has no item fill yet: start it with Init(count, fill).");
         }
-        ResizeSizes(count, keep: Math.Min(count, _count));
-        _count = count;
-        RebuildLines();
+        _lines.Resize(count);
         ParkAll();
         if (resetPosition)
         {
@@ -270,11 +269,11 @@ public sealed class LoopListView : Behaviour
     /// <summary>Fills the shown item of <paramref name="index"/> again; nothing when it is out of view.</summary>
     public void RefreshItem(int index)
     {
-        CheckIndex(index, _count);
+        CheckIndex(index, _lines.Count);
         EnsureNotFilling(nameof(RefreshItem));
         for (int i = _shown.Count - 1; i >= 0; i--)
         {
-            if (IndexOf(_shown[i].Position) == index)
+            if (_lines.IndexOf(_shown[i].Position) == index)
             {
                 Park(_shown[i].Item);
                 _shown.RemoveAt(i);
@@ -294,16 +293,12 @@ public sealed class LoopListView : Behaviour
     /// <summary>Adds <paramref name="count"/> items before <paramref name="index"/> (the count to add at the end); the items from there on move along.</summary>
     public void InsertItems(int index, int count = 1)
     {
-        CheckIndex(index, _count + 1);
+        CheckIndex(index, _lines.Count + 1);
         CheckPositive(count);
         EnsureNotFilling(nameof(InsertItems));
         SetUp();
-        int old = _count;
-        ResizeSizes(old + count, keep: old);
-        Array.Copy(_sizes, index, _sizes, index + count, old - index);
-        Array.Fill(_sizes, float.NaN, index, count);
-        _count = old + count;
-        RebuildLines();
+        _lines.Insert(index, count);
+        _positionsDirty = true;
         if (_looping)
         {
             ParkAll();
@@ -324,17 +319,16 @@ public sealed class LoopListView : Behaviour
     /// <summary>Removes <paramref name="count"/> items from <paramref name="index"/> on; the items after them move back.</summary>
     public void RemoveItems(int index, int count = 1)
     {
-        CheckIndex(index, _count);
+        CheckIndex(index, _lines.Count);
         CheckPositive(count);
-        if (index + count > _count)
+        if (index + count > _lines.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(count), count, $"Only {_count - index} items follow index {index} of {_count}.");
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"Only {_lines.Count - index} items follow index {index} of {_lines.Count}.");
         }
         EnsureNotFilling(nameof(RemoveItems));
         SetUp();
-        Array.Copy(_sizes, index + count, _sizes, index, _count - index - count);
-        _count -= count;
-        RebuildLines();
+        _lines.Remove(index, count);
+        _positionsDirty = true;
         if (_looping)
         {
             ParkAll();
@@ -366,7 +360,7 @@ public sealed class LoopListView : Behaviour
     /// </summary>
     public void ScrollTo(int index, float viewPosition = 0f, float duration = 0f)
     {
-        CheckIndex(index, _count);
+        CheckIndex(index, _lines.Count);
         EnsureNotFilling(nameof(ScrollTo));
         SetUp();
         ApplySettings();
@@ -445,13 +439,14 @@ public sealed class LoopListView : Behaviour
         {
             return;
         }
+        _snapArmed |= _scrollRect.IsDragging;
         bool arrived = StepGlide(SceneObject.Engine.TimeState.UnscaledDeltaTime);
         UpdateView();
         if (arrived)
         {
             Arrive();
         }
-        else if (_snap && !_gliding)
+        else if (_snap && _snapArmed && !_gliding)
         {
             SnapWhenSlow();
         }
@@ -581,13 +576,13 @@ public sealed class LoopListView : Behaviour
         content.AnchorMax = With(With(Vector2.Zero, axis, Get(_corner, axis)), cross, 1f);
         content.Pivot = _corner;
         content.SizeDelta = With(Vector2.Zero, axis, Get(content.SizeDelta, axis));
-        _estimate = MathF.Max(MinExtent, Get(_kinds[0].Size, axis));
         ParkAll();
+        _lines.Configure(_gridCount, _looping, Get(_kinds[0].Size, axis), Get(_spacing, axis), PaddingAt(axis, start: true), PaddingAt(axis, start: false));
         if (axisChanged)
         {
-            Array.Fill(_sizes, float.NaN);
+            _lines.ForgetLengths();
         }
-        RebuildLines();
+        _positionsDirty = true;
         if (_resetOnSettings)
         {
             _resetOnSettings = false;
@@ -601,6 +596,7 @@ public sealed class LoopListView : Behaviour
         _scrollRect!.StopMovement();
         _content!.AnchoredPosition = Vector2.Zero;
         _lastDistance = 0;
+        _placedDistance = 0;
         _atStart = true;
         _atEnd = false;
     }
@@ -629,7 +625,14 @@ public sealed class LoopListView : Behaviour
     void Lay()
     {
         float view = Get(View.Size, _axis);
-        if (_count == 0 || _fill is null)
+        // A view that changed its width (its height for a horizontal list) changes the cells across.
+        float across = Get(_content!.Size, 1 - _axis);
+        if (across != _laidAcross)
+        {
+            _laidAcross = across;
+            _positionsDirty = true;
+        }
+        if (_lines.Count == 0 || _fill is null)
         {
             ParkAll();
             _firstShown = _lastShown = -1;
@@ -640,41 +643,56 @@ public sealed class LoopListView : Behaviour
         {
             Rebase();
         }
-        long anchorLine = LineOfDistance(Distance());
-        double anchorStart = LineStart(anchorLine);
-        for (int pass = 0; pass < MaxPasses; pass++)
-        {
-            double distance = Distance();
-            (long first, long last) = ItemsBetween(distance - _margin, distance + view + _margin);
-            if (!Merge(first, last))
-            {
-                break;
-            }
-            _positionsDirty = true;
-            double moved = LineStart(anchorLine) - anchorStart;
-            if (Math.Abs(moved) > 1e-3)
-            {
-                ShiftBy(moved);
-                anchorStart += moved;
-            }
-        }
+        _anchorLine = _lines.LineOfDistance(Distance());
+        _anchorStart = _lines.LineStart(_anchorLine);
+        MergeUntilSteady(view);
         if (_positionsDirty)
         {
             _positionsDirty = false;
             PlaceItems();
         }
         SetContentLength();
+        KeepWithinEnds(view);
         double at = Distance();
-        (long firstShown, long lastShown) = ItemsBetween(at, at + view - 1e-3);
-        _firstShown = firstShown <= lastShown ? IndexOf(firstShown) : -1;
-        _lastShown = firstShown <= lastShown ? IndexOf(lastShown) : -1;
+        (long firstShown, long lastShown) = _lines.ItemsBetween(at, at + view - 1e-3);
+        _firstShown = firstShown <= lastShown ? _lines.IndexOf(firstShown) : -1;
+        _lastShown = firstShown <= lastShown ? _lines.IndexOf(lastShown) : -1;
     }
 
-    /// <summary>Makes the shown slots exactly the positions first to last, keeping what is already there. True when a line changed its length.</summary>
-    bool Merge(long first, long last)
+    /// <summary>Merges again while items measured in a pass change the lengths of lines, a few times at most.</summary>
+    void MergeUntilSteady(float view)
     {
+        for (int pass = 0; pass < MaxPasses; pass++)
+        {
+            if (!Merge(view))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the shown slots exactly the positions in view and margin, keeping what is already there. Filled
+    /// in order; an item that changes the length of its line moves the range at once, so that no item is
+    /// filled only to be dropped again. True when a line changed its length.
+    /// </summary>
+    bool Merge(float view)
+    {
+        double distance = Distance();
+        (long first, long last) = _lines.ItemsBetween(distance - _margin, distance + view + _margin - 1e-3);
         bool lengthsChanged = false;
         bool slotsChanged = false;
+        // What left the range goes back to the pools first, so that the fills below reuse it.
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            Slot slot = _shown[i];
+            if ((slot.Position < first || slot.Position > last) && slot.Item is { } leaving)
+            {
+                Park(leaving);
+                _shown[i] = slot with { Item = null };
+                slotsChanged = true;
+            }
+        }
         _next.Clear();
         int kept = 0;
         for (long position = first; position <= last; position++)
@@ -689,9 +707,17 @@ public sealed class LoopListView : Behaviour
                 _next.Add(_shown[kept++]);
                 continue;
             }
-            LoopListItem? item = Fill(position, ref lengthsChanged);
+            bool changed = false;
+            LoopListItem? item = Fill(position, ref changed);
             _next.Add(new Slot(position, item));
             slotsChanged = true;
+            if (changed)
+            {
+                lengthsChanged = true;
+                KeepAnchor();
+                double now = Distance();
+                last = _lines.ItemsBetween(now - _margin, now + view + _margin - 1e-3).Last;
+            }
         }
         while (kept < _shown.Count)
         {
@@ -701,13 +727,24 @@ public sealed class LoopListView : Behaviour
         _shown.Clear();
         _shown.AddRange(_next);
         _next.Clear();
-        _positionsDirty |= slotsChanged;
+        _positionsDirty |= slotsChanged || lengthsChanged;
         return lengthsChanged;
+    }
+
+    /// <summary>Keeps the line that was at the view's start edge where it was on the screen, whatever the lines before it measured.</summary>
+    void KeepAnchor()
+    {
+        double moved = _lines.LineStart(_anchorLine) - _anchorStart;
+        if (Math.Abs(moved) > 1e-3)
+        {
+            ShiftBy(moved);
+            _anchorStart += moved;
+        }
     }
 
     LoopListItem? Fill(long position, ref bool lengthsChanged)
     {
-        int index = IndexOf(position);
+        int index = _lines.IndexOf(position);
         _handedOut.Clear();
         _filling = true;
         LoopListItem? item;
@@ -795,66 +832,7 @@ public sealed class LoopListView : Behaviour
         {
             LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
         }
-        float size = MathF.Max(MinExtent, Get(rect.Size, _axis));
-        if (_sizes[index] == size)
-        {
-            return false;
-        }
-        _sizes[index] = size;
-        return UpdateExtent(index / _gridCount);
-    }
-
-    bool UpdateExtent(int line)
-    {
-        float extent = LineExtent(line);
-        float old = _extents[line];
-        if (extent == old)
-        {
-            return false;
-        }
-        _extents[line] = extent;
-        _lines.Add(line, extent - old);
-        return true;
-    }
-
-    float LineExtent(int line)
-    {
-        float extent = 0f;
-        int end = Math.Min(_count, (line + 1) * _gridCount);
-        for (int i = line * _gridCount; i < end; i++)
-        {
-            float size = _sizes[i];
-            extent = MathF.Max(extent, float.IsNaN(size) ? _estimate : size);
-        }
-        return extent;
-    }
-
-    void RebuildLines()
-    {
-        int lines = LineCount;
-        if (_extents.Length < lines)
-        {
-            _extents = new float[Math.Max(lines, _extents.Length * 2)];
-        }
-        for (int line = 0; line < lines; line++)
-        {
-            _extents[line] = LineExtent(line);
-        }
-        float spacing = Get(_spacing, _axis);
-        float[] extents = _extents;
-        _lines.Reset(lines, line => extents[line] + spacing);
-        _positionsDirty = true;
-    }
-
-    void ResizeSizes(int count, int keep)
-    {
-        if (_sizes.Length < count)
-        {
-            var sizes = new float[Math.Max(count, _sizes.Length * 2)];
-            Array.Copy(_sizes, sizes, keep);
-            _sizes = sizes;
-        }
-        Array.Fill(_sizes, float.NaN, keep, _sizes.Length - keep);
+        return _lines.Record(index, Get(rect.Size, _axis));
     }
 
     void PlaceItems()
@@ -870,14 +848,14 @@ public sealed class LoopListView : Behaviour
                 continue;
             }
             RectNode rect = item.RectNode;
-            long line = LineOfPosition(slot.Position);
-            int column = IndexOf(slot.Position) % _gridCount;
+            long line = _lines.LineOfPosition(slot.Position);
+            int column = _lines.Column(slot.Position);
             Vector2 size = rect.Size;
             if (Get(item.Template!.Stretches, cross) > 0f)
             {
                 size = With(size, cross, cell);
             }
-            float along = (float)LineStart(line);
+            float along = (float)_lines.LineStart(line);
             float across = crossStart + column * (cell + crossSpacing);
             Vector2 anchored = With(
                 With(Vector2.Zero, _axis, Edge(along, Get(size, _axis), Get(_corner, _axis), Get(rect.Pivot, _axis))),
@@ -908,21 +886,28 @@ public sealed class LoopListView : Behaviour
     void SetContentLength()
     {
         RectNode content = _content!;
-        float length = (float)ContentLength();
+        float length = (float)_lines.ContentLength;
         if (Get(content.SizeDelta, _axis) != length)
         {
             content.SizeDelta = With(content.SizeDelta, _axis, length);
         }
     }
 
-    double ContentLength()
+    /// <summary>A clamped list that got shorter than the place it shows comes back to its end.</summary>
+    void KeepWithinEnds(float view)
     {
-        if (_looping)
+        if (_looping || _scrollRect!.MovementType != MovementType.Clamped)
         {
-            return _lines.Total;
+            return;
         }
-        double items = LineCount == 0 ? 0 : _lines.Total - Get(_spacing, _axis);
-        return PaddingAt(_axis, start: true) + items + PaddingAt(_axis, start: false);
+        double distance = Distance();
+        double clamped = Math.Clamp(distance, 0, Math.Max(0, _lines.ContentLength - view));
+        if (Math.Abs(clamped - distance) > 1e-3)
+        {
+            SetDistance(clamped);
+            MergeUntilSteady(view);
+            PlaceItems();
+        }
     }
 
     float CellCross()
@@ -942,76 +927,6 @@ public sealed class LoopListView : Behaviour
         return axis == 0 ? (high ? _padding.Right : _padding.Left) : (high ? _padding.Top : _padding.Bottom);
     }
 
-    // Positions are the places of the sequence the list shows: the indices themselves for a list with ends;
-    // for a looping one they run on without end, round after round of the indices.
-    int IndexOf(long position) => _looping ? (int)(position - Round(position) * _count) : (int)position;
-
-    long Round(long position) => FloorDiv(position, _count);
-
-    long LineOfPosition(long position)
-    {
-        if (!_looping)
-        {
-            return position / _gridCount;
-        }
-        long round = Round(position);
-        return round * LineCount + (position - round * _count) / _gridCount;
-    }
-
-    double LineStart(long line)
-    {
-        if (!_looping)
-        {
-            return PaddingAt(_axis, start: true) + _lines.Prefix((int)Math.Clamp(line, 0, LineCount));
-        }
-        long round = FloorDiv(line, LineCount);
-        return round * _lines.Total + _lines.Prefix((int)(line - round * LineCount));
-    }
-
-    long LineOfDistance(double distance)
-    {
-        if (!_looping)
-        {
-            return _lines.LineAt(distance - PaddingAt(_axis, start: true));
-        }
-        double loop = _lines.Total;
-        long round = (long)Math.Floor(distance / loop);
-        return round * LineCount + _lines.LineAt(distance - round * loop);
-    }
-
-    /// <summary>The positions of the items on the lines between two distances; last below first when there are none.</summary>
-    (long First, long Last) ItemsBetween(double from, double to)
-    {
-        if (!_looping && (to <= LineStart(0) || from >= LineStart(LineCount) - Get(_spacing, _axis)))
-        {
-            return (0, -1);
-        }
-        long firstLine = LineOfDistance(from);
-        long lastLine = LineOfDistance(to);
-        return (FirstOfLine(firstLine), LastOfLine(lastLine));
-    }
-
-    long FirstOfLine(long line)
-    {
-        if (!_looping)
-        {
-            return line * _gridCount;
-        }
-        long round = FloorDiv(line, LineCount);
-        return round * _count + (line - round * LineCount) * _gridCount;
-    }
-
-    long LastOfLine(long line)
-    {
-        if (!_looping)
-        {
-            return Math.Min(_count, (line + 1) * _gridCount) - 1;
-        }
-        long round = FloorDiv(line, LineCount);
-        long inRound = line - round * LineCount;
-        return round * _count + Math.Min(_count, (inRound + 1) * _gridCount) - 1;
-    }
-
     /// <summary>How far the view has moved from the list's start, from the content's place.</summary>
     double Distance() => Get(_content!.AnchoredPosition, _axis) * StartSign();
 
@@ -1022,14 +937,19 @@ public sealed class LoopListView : Behaviour
         RectNode content = _content!;
         content.AnchoredPosition = With(content.AnchoredPosition, _axis, (float)distance * StartSign());
         _scrollRect!.StopMovement();
+        _placedDistance = Distance();
     }
 
-    void ShiftBy(double distance) => _scrollRect!.ShiftContent(With(Vector2.Zero, _axis, (float)distance * StartSign()));
+    void ShiftBy(double distance)
+    {
+        _scrollRect!.ShiftContent(With(Vector2.Zero, _axis, (float)distance * StartSign()));
+        _placedDistance += distance;
+    }
 
     /// <summary>Keeps a looping list's content within one round of its start, so its coordinates keep their precision.</summary>
     void Rebase()
     {
-        double loop = _lines.Total;
+        double loop = _lines.RoundLength;
         double distance = Distance();
         if (loop <= 0 || Math.Abs(distance) < loop)
         {
@@ -1039,18 +959,18 @@ public sealed class LoopListView : Behaviour
         ShiftBy(-rounds * loop);
         for (int i = 0; i < _shown.Count; i++)
         {
-            _shown[i] = _shown[i].Renumbered(-rounds * _count);
+            _shown[i] = _shown[i].Renumbered(-rounds * _lines.Count);
         }
         _glideFrom -= rounds * loop;
-        _glideSlot -= rounds * _count;
+        _glideSlot -= rounds * _lines.Count;
     }
 
     /// <summary>Where the view must be for the item at <paramref name="position"/> to sit at <paramref name="align"/> of it.</summary>
     double TargetDistance(long position, float align)
     {
-        long line = LineOfPosition(position);
-        double start = LineStart(line);
-        double extent = _extents[(int)(_looping ? line - FloorDiv(line, LineCount) * LineCount : line)];
+        long line = _lines.LineOfPosition(position);
+        double start = _lines.LineStart(line);
+        double extent = _lines.Extent(line);
         float view = Get(View.Size, _axis);
         if (_looping)
         {
@@ -1063,23 +983,23 @@ public sealed class LoopListView : Behaviour
             start -= before;
             extent += before;
         }
-        if (line == LineCount - 1)
+        if (line == _lines.LineCount - 1)
         {
             extent += PaddingAt(_axis, start: false);
         }
         double target = start + align * (extent - view);
-        return Math.Clamp(target, 0, Math.Max(0, ContentLength() - view));
+        return Math.Clamp(target, 0, Math.Max(0, _lines.ContentLength - view));
     }
 
     long NearestPosition(int index, float align)
     {
         double now = Distance();
-        long round = (long)Math.Floor(now / Math.Max(1e-6, _lines.Total));
-        long best = round * _count + index;
+        long round = (long)Math.Floor(now / Math.Max(1e-6, _lines.RoundLength));
+        long best = round * _lines.Count + index;
         double bestGap = double.MaxValue;
         for (long r = round - 1; r <= round + 1; r++)
         {
-            long position = r * _count + index;
+            long position = r * _lines.Count + index;
             double gap = Math.Abs(TargetDistance(position, align) - now);
             if (gap < bestGap)
             {
@@ -1104,7 +1024,7 @@ public sealed class LoopListView : Behaviour
             if (_looping)
             {
                 // A rebase moves every position by whole rounds.
-                position = NearestPosition(IndexOf(position), align);
+                position = NearestPosition(_lines.IndexOf(position), align);
             }
         }
     }
@@ -1128,7 +1048,7 @@ public sealed class LoopListView : Behaviour
         {
             return false;
         }
-        if (_scrollRect!.IsDragging || _count == 0)
+        if (_scrollRect!.IsDragging || _lines.Count == 0)
         {
             _gliding = false;
             return false;
@@ -1155,34 +1075,34 @@ public sealed class LoopListView : Behaviour
         }
         if (_glideIsSnap)
         {
-            int index = IndexOf(_glideSlot);
+            int index = _lines.IndexOf(_glideSlot);
             Call(OnSnapped, index);
         }
     }
 
     void SnapWhenSlow()
     {
-        if (_count == 0 || _scrollRect!.IsDragging || MathF.Abs(Get(_scrollRect.Velocity, _axis)) >= SnapBelowSpeed)
+        if (_lines.Count == 0 || _scrollRect!.IsDragging || MathF.Abs(Get(_scrollRect.Velocity, _axis)) >= SnapBelowSpeed)
         {
             return;
         }
         double now = Distance();
         float view = Get(View.Size, _axis);
-        if (!_looping && (now < -0.5 || now > Math.Max(0, ContentLength() - view) + 0.5))
+        if (!_looping && (now < -0.5 || now > Math.Max(0, _lines.ContentLength - view) + 0.5))
         {
             // The scroll view is still springing back from beyond an end.
             return;
         }
-        long middle = LineOfDistance(now + _snapPosition * view);
+        long middle = _lines.LineOfDistance(now + _snapPosition * view);
         long best = 0;
         double bestGap = double.MaxValue;
         for (long line = middle - 1; line <= middle + 1; line++)
         {
-            if (!_looping && (line < 0 || line >= LineCount))
+            if (!_looping && (line < 0 || line >= _lines.LineCount))
             {
                 continue;
             }
-            long position = FirstOfLine(line);
+            long position = _lines.FirstOfLine(line);
             double gap = Math.Abs(TargetDistance(position, _snapPosition) - now);
             if (gap < bestGap)
             {
@@ -1190,9 +1110,13 @@ public sealed class LoopListView : Behaviour
                 best = position;
             }
         }
-        if (bestGap >= 0.5 && bestGap < double.MaxValue)
+        if (bestGap < double.MaxValue)
         {
-            StartGlide(best, _snapPosition, _snapDuration, snap: true);
+            _snapArmed = false;
+            if (bestGap >= 0.5)
+            {
+                StartGlide(best, _snapPosition, _snapDuration, snap: true);
+            }
         }
     }
 
@@ -1201,11 +1125,16 @@ public sealed class LoopListView : Behaviour
         double distance = Distance();
         bool moved = Math.Abs(distance - _lastDistance) > 1e-4;
         _lastDistance = distance;
+        // Only a list the player moved snaps; one the game put somewhere stays there.
+        if (moved && !_gliding && Math.Abs(distance - _placedDistance) > 1e-3)
+        {
+            _snapArmed = true;
+        }
         if (!_looping)
         {
             float view = Get(View.Size, _axis);
             bool atStart = distance <= _reachDistance + 0.5;
-            bool atEnd = distance + view >= ContentLength() - _reachDistance - 0.5;
+            bool atEnd = distance + view >= _lines.ContentLength - _reachDistance - 0.5;
             bool reachedStart = atStart && !_atStart;
             bool reachedEnd = atEnd && !_atEnd;
             _atStart = atStart;
@@ -1318,12 +1247,6 @@ public sealed class LoopListView : Behaviour
         {
             throw new ArgumentOutOfRangeException(nameof(count), count, "The count must be at least 1.");
         }
-    }
-
-    static long FloorDiv(long value, long divisor)
-    {
-        long quotient = value / divisor;
-        return (value % divisor != 0 && (value < 0) != (divisor < 0)) ? quotient - 1 : quotient;
     }
 
     static float Get(Vector2 vector, int axis) => RectLayout.Get(vector, axis);
