@@ -13,10 +13,7 @@ internal static partial class ZorbitLuaBindings
         bindings.Class(typeof(AppEngine), "Zorbit.AppEngine")
             .Static("GetConfig", (string section, string key, bool showLog = true) => AppEngine.GetConfig(section, key, showLog));
         bindings.Class(typeof(ZWWWLoader), "Zorbit.ZWWWLoader")
-            .Members("Progress", "Url", "IsCompleted", "IsSuccess")
-            .Static("Load", (string url, AbstractResourceLoader.LoaderDelgate? callback = null) => ZWWWLoader.Load(url, callback))
-            .Method("Text", (ZWWWLoader loader) => loader.Www?.Text)
-            .Method("Error", (ZWWWLoader loader) => loader.Www?.Error)
-            .Method("Release", (ZWWWLoader loader) => loader.Release());
+            .Members("Progress", "Url", "IsCompleted", "IsSuccess", "Text", "Error", "Release")
+            .Static("Load", (string url, AbstractResourceLoader.LoaderDelgate? callback = null) => ZWWWLoader.Load(url, callback));
     }
 }
