@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Zorbit.Player.Tests;
 
-/// <summary>Star Match shows the interstitial after every third finished level, and not before.</summary>
+/// <summary>Star Match shows the interstitial after every third finished level, and not before, and hears it close.</summary>
 public sealed class StarMatchInterstitialTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("zorbit-star-match-interstitial-").FullName;
@@ -19,17 +19,18 @@ public sealed class StarMatchInterstitialTests : IDisposable
         }
         int third = settled + 120;
         lines.Add($"{third} tap 125 662     # Next after level 3");
+        lines.Add($"{third + 90} tap 407 42     # the ad's close control, once its second is over");
         string input = Path.Combine(_root, "input.txt");
         File.WriteAllLines(input, lines);
         string adShot = Path.Combine(_root, "interstitial.png");
 
-        SampleGameRun run = SampleGameRun.Play([.. StarMatchPlay.Arguments(Path.Combine(_root, "device"), input, third + 60),
-            "--screenshot", adShot + "@" + (third + 30)]);
+        SampleGameRun run = SampleGameRun.Play([.. StarMatchPlay.Arguments(Path.Combine(_root, "device"), input, third + 120),
+            "--ads", "duration=1", "--screenshot", adShot + "@" + (third + 30)]);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Empty(run.Errors);
         StarMatchShots.Keep(adShot, "interstitial");
-        Assert.Equal(["Interstitial after 3 levels: shown"], run.Infos.Where(l => l.StartsWith("Interstitial", StringComparison.Ordinal)));
+        Assert.Equal(["Interstitial after 3 levels: shown", "Interstitial after 3 levels closed"], run.Infos.Where(l => l.StartsWith("Interstitial", StringComparison.Ordinal)));
         // Level 4's board is under the ad, which came after the third win screen was left.
         int ad = run.Infos.IndexOf("Interstitial after 3 levels: shown");
         Assert.True(ad > run.Infos.FindLastIndex(l => l.StartsWith("Win screen: level 3", StringComparison.Ordinal)));

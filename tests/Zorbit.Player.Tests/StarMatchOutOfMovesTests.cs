@@ -4,7 +4,8 @@ namespace Zorbit.Player.Tests;
 
 /// <summary>
 /// A Star Match level lost: level 20 (reached through a friend's challenge code, so no progress is needed) is
-/// played with the weakest moves until the moves run out; a rewarded video then buys five more and the game goes on.
+/// played with the weakest moves until the moves run out; a rewarded video closed early buys nothing, one
+/// watched to its end buys five more moves, and the game goes on.
 /// </summary>
 public sealed class StarMatchOutOfMovesTests : IDisposable
 {
@@ -13,7 +14,7 @@ public sealed class StarMatchOutOfMovesTests : IDisposable
     readonly string _root = Directory.CreateTempSubdirectory("zorbit-star-match-lose-").FullName;
 
     [Fact]
-    public void Out_of_moves_a_video_buys_five_more_moves_and_the_game_goes_on()
+    public void Out_of_moves_a_video_watched_to_the_end_buys_five_more_moves_and_one_closed_early_does_not()
     {
         string camera = Path.Combine(_root, "camera.png");
         StarMatchChallengeCode.Write(camera, 20, Seed, 1);
@@ -21,14 +22,17 @@ public sealed class StarMatchOutOfMovesTests : IDisposable
         string[] opening = ["120 tap 346 599     # Friend code", "180 tap 137 637     # Scan"];
         (List<string> lines, int settled) = StarMatchPlay.PlayUntil(_root, opening, 200, "Out of moves screen: level 20", StarMatchPlay.WeakestMove, 1, ads);
 
-        int more = settled + 60, close = more + 40;
-        lines.Add($"{more} tap 225 375     # +5 moves");
-        lines.Add($"{close} tap 407 42     # the video's close control");
+        // The video runs a second: closed after a third of it, then watched to the end and closed.
+        int early = settled + 60, more = early + 160, close = more + 90;
+        lines.Add($"{early} tap 225 375     # +5 moves");
+        lines.Add($"{early + 20} tap 407 42     # the video's close control, early");
+        lines.Add($"{more} tap 225 375     # +5 moves again");
+        lines.Add($"{close} tap 407 42     # the close control once the video has ended");
         string input = Path.Combine(_root, "input.txt");
         File.WriteAllLines(input, lines);
         string loseShot = Path.Combine(_root, "lose.png"), adShot = Path.Combine(_root, "video.png"), backShot = Path.Combine(_root, "back.png");
         SampleGameRun run = SampleGameRun.Play([.. StarMatchPlay.Arguments(Path.Combine(_root, "device"), input, close + 60), .. ads,
-            "--screenshot", loseShot + "@" + (more - 2), "--screenshot", adShot + "@" + (more + 20), "--screenshot", backShot + "@" + (close + 50)]);
+            "--screenshot", loseShot + "@" + (more - 2), "--screenshot", adShot + "@" + (more + 30), "--screenshot", backShot + "@" + (close + 50)]);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Empty(run.Errors);
@@ -37,8 +41,9 @@ public sealed class StarMatchOutOfMovesTests : IDisposable
         StarMatchShots.Keep(backShot, "board-after-video");
         string[] expected = [
             "Challenge: level 20, seed 7, score to beat 1", "Out of moves screen: level 20, ",
-            "Reward video for more moves asked for", "Reward video for more moves earned", "5 more moves: 5 left", "Out of moves screen closed"];
-        Assert.Equal(expected, run.Infos.Select(l => expected.FirstOrDefault(e => l.StartsWith(e, StringComparison.Ordinal))).OfType<string>().Distinct());
+            "Reward video for more moves asked for", "Reward video for more moves ended without its reward (closed early)",
+            "Reward video for more moves asked for", "Reward video for more moves watched to the end", "5 more moves: 5 left", "Out of moves screen closed"];
+        Assert.Equal(expected, run.Infos.Select(l => expected.FirstOrDefault(e => l.StartsWith(e, StringComparison.Ordinal))).OfType<string>());
         Assert.Contains("more moves offered: true", Assert.Single(run.Infos, l => l.StartsWith("Out of moves screen:", StringComparison.Ordinal)));
         StarMatchPlay.BoardLine after = StarMatchPlay.Boards(run)[^1];
         Assert.Equal((20, Seed, 5), (after.Level, after.Seed, after.Moves));
@@ -46,7 +51,8 @@ public sealed class StarMatchOutOfMovesTests : IDisposable
         using SKBitmap lose = SKBitmap.Decode(loseShot);
         using SKBitmap video = SKBitmap.Decode(adShot);
         using SKBitmap back = SKBitmap.Decode(backShot);
-        // The offer's orange button, then the video over everything, then the board again with 5 moves.
+        // The offer's orange button (still there after the early close), then the video over everything, then the board
+        // again with 5 moves.
         Assert.True(IsButton(lose.GetPixel(120, 375)), $"{lose.GetPixel(120, 375)}");
         Assert.True(IsVideo(video.GetPixel(120, 375)), $"{video.GetPixel(120, 375)}");
         Assert.False(IsButton(back.GetPixel(120, 375)), $"{back.GetPixel(120, 375)}");

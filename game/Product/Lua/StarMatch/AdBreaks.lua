@@ -6,18 +6,16 @@ local AdBreaks = {}
 
 AdBreaks.LevelsPerInterstitial = 3
 
--- Plays a rewarded video; onReward runs once when the video has earned its reward. Returns false when no
--- video is ready. The facade reports a video once, with 1, when it has started on screen; that report is
--- the reward until the ads report how a video ended, and this is the one place to switch to "watched to
--- the end".
+-- Plays a rewarded video; onReward runs once the video has been watched to its end. A video closed early
+-- earns nothing. Returns false when no video is ready.
 function AdBreaks.playForReward(what, onReward)
-  local started = AdsMgr.PlayRewardVideoAds(function(result)
-    if result ~= 1 then
-      Log.Info("Reward video for {0} ended with {1}: no reward", what, result)
-      return
+  local started = AdsMgr.PlayRewardVideoAds(nil, function(ending)
+    if ending == AdEnd.Watched then
+      Log.Info("Reward video for {0} watched to the end", what)
+      onReward()
+    else
+      Log.Info("Reward video for {0} ended without its reward ({1})", what, ending == AdEnd.ClosedEarly and "closed early" or "failed")
     end
-    Log.Info("Reward video for {0} earned", what)
-    onReward()
   end)
   if started then
     Log.Info("Reward video for {0} asked for", what)
@@ -30,7 +28,9 @@ end
 -- Called with the count of finished levels; every third one shows the interstitial.
 function AdBreaks.levelFinished(count)
   if count % AdBreaks.LevelsPerInterstitial ~= 0 then return false end
-  local shown = AdsMgr.PlayInterstitialAds(nil)
+  local shown = AdsMgr.PlayInterstitialAds(nil, function(ending)
+    Log.Info("Interstitial after {0} levels {1}", count, ending == AdEnd.Closed and "closed" or "failed")
+  end)
   Log.Info("Interstitial after {0} levels: {1}", count, shown and "shown" or "none ready")
   return shown
 end

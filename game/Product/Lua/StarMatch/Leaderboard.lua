@@ -47,7 +47,7 @@ function Leaderboard.fetch(done)
   Log.Info("Leaderboard: fetching {0}", url)
   local loader
   loader = Zorbit.ZWWWLoader.Load(url, function(ok)
-    local text = ok and loader:Text() or nil
+    local text = ok and loader.Text or nil
     local rows = text and Leaderboard.parse(text)
     if rows and #rows > 0 then
       Prefs.SetString(CopyKey, text)
@@ -57,7 +57,7 @@ function Leaderboard.fetch(done)
       loader:Release()
       done(rows, true)
     else
-      Log.Info("Leaderboard: fetch failed ({0}); showing the kept copy", loader:Error() or "no rows")
+      Log.Info("Leaderboard: fetch failed ({0}); showing the kept copy", loader.Error or "no rows")
       loader:Release()
       done(Leaderboard.copy(), false)
     end
