@@ -97,8 +97,8 @@ internal static partial class StarMatchPlay
     }
 
     /// <summary>
-    /// Plays on from <paramref name="lines"/> (whose last line is at <paramref name="frame"/>), a move a run on a
-    /// fresh device each time, until <paramref name="times"/> log lines start with <paramref name="until"/>; returns the input lines of
+    /// Plays on from <paramref name="lines"/> (whose last line is at <paramref name="frame"/>), a move a run, each
+    /// run on the same phone with its storage new (the package stays installed, the stored settings start empty), until <paramref name="times"/> log lines start with <paramref name="until"/>; returns the input lines of
     /// the whole game and the frame of the last board the game logged.
     /// </summary>
     public static (List<string> Lines, int Frame) PlayUntil(string root, IEnumerable<string> lines, int frame, string until,
@@ -108,14 +108,14 @@ internal static partial class StarMatchPlay
         SampleGameRun? last = null;
         for (int move = 0; move < 30; move++)
         {
-            string device = Path.Combine(root, "until-" + move);
+            string storage = Path.Combine(root, "until-" + move);
             string input = Path.Combine(root, $"until-{move}.txt");
             File.WriteAllLines(input, played);
-            SampleGameRun run = SampleGameRun.Play([.. Arguments(device, input, frame + 300), .. extra]);
+            SampleGameRun run = SampleGameRun.Play([.. Arguments(Path.Combine(root, "phone"), input, frame + 300), "--persistent", storage, .. extra]);
             last = run;
             Assert.True(run.ExitCode == 0, run.Output);
             Assert.Empty(run.Errors);
-            Directory.Delete(device, recursive: true);
+            Directory.Delete(storage, recursive: true);
             BoardLine board = Assert.IsType<BoardLine>(Boards(run).LastOrDefault());
             if (run.Infos.Count(l => l.StartsWith(until, StringComparison.Ordinal)) >= times)
             {
