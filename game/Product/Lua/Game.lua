@@ -1,5 +1,4 @@
--- The game table: the shell calls Start once with the table and the entry, then every frame Update and, in a
--- frame in which the back key went down, OnBackKey.
+-- The game table: the shell calls Start once, then Update every frame and OnBackKey when back went down.
 local Log = Zorbit.Log
 local TimerHelper = ZorbitSuite.TimerHelper
 local Settings = require("GameSettings")

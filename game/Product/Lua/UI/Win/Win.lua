@@ -23,9 +23,8 @@ function Win.new(controller)
 end
 
 function Win:OnInit(controller)
-  local common = Zorbit.AssetFileLoader.Load("UI/Common.atlas", nil, Zorbit.LoaderMode.Sync).Asset
   local stars = Zorbit.AssetFileLoader.Load("UI/Stars.atlas", nil, Zorbit.LoaderMode.Sync).Asset
-  self.lit, self.dim = common:GetSprite("Star"), stars:GetSprite("StarEmpty")
+  self.lit, self.dim = stars:GetSprite("BigStar"), stars:GetSprite("BigStarEmpty")
   Window.onClick(self.next, function() self:goNext() end)
   Window.onClick(self.map, function() self:OnBack() end)
   Window.onClick(self.share, function() self:shareScreen() end)
