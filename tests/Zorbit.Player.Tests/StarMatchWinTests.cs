@@ -25,7 +25,6 @@ public sealed class StarMatchWinTests : IDisposable
 
         StarMatchShots.Keep(winShot, "win");
         StarMatchShots.Keep(mapShot, "map-after-win");
-        StarMatchShots.Keep(input, "win-input");
         Assert.Equal(0, run.ExitCode);
         Assert.Empty(run.Errors);
         string won = Assert.Single(run.Infos, l => l.StartsWith("Level 1 won with ", StringComparison.Ordinal));
