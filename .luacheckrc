@@ -452,6 +452,9 @@ stds.zorbit = {
         } },
         Screenshot = {},
         Zorbit = { fields = {
+            AppEngine = { fields = {
+                GetConfig = {},
+            } },
             AssetBundleLoader = { fields = {
                 AssetBundlerLoaderErrorEvent = { read_only = false, other_fields = true, },
                 Load = {},
@@ -588,6 +591,9 @@ stds.zorbit = {
                 StructToBytes = {},
                 ToSentenceCase = {},
                 ToTitleCase = {},
+            } },
+            ZWWWLoader = { fields = {
+                Load = {},
             } },
             ZorbitExtensions = { fields = {
                 GetLocalPositionX = {},

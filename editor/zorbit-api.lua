@@ -237,6 +237,7 @@ function Orvex.Console.Log(message) end
 
 ---Logs `message` on the error channel.
 ---@param message any
+---@overload fun(message: any, echo: boolean)
 function Orvex.Console.LogError(message) end
 
 ---Logs `message` on the warning channel.
@@ -2003,6 +2004,17 @@ Screenshot = {}
 ---@param _callback (fun(obj: integer))?
 function Screenshot:ShareBtnPress(_callback) end
 
+---The module host: created with `AppEngine.New` on the entry's scene object, it runs the start-up sequence as frame tasks on itself (one frame, the entry's before-step, each module in list order, each waited for before the next, the entry's after-step) and then reports `AppEngine.IsInited`.
+---@class Zorbit.AppEngine : Orvex.Behaviour
+Zorbit.AppEngine = {}
+
+---The value of `key` in `section` of the framework configuration (loaded on first use), or null; a miss logs "Cannot get config, section: {0}, key: {1}" unless `showLog` is false.
+---@param section string
+---@param key string
+---@param showLog? boolean
+---@return string
+function Zorbit.AppEngine.GetConfig(section, key, showLog) end
+
 ---Loads one asset bundle under `ZResourceModule.BundlesPathRelative`: first the platform's manifest (once per process), then every bundle it depends on, then its bytes, which become the bundle.
 ---@class Zorbit.AssetBundleLoader : HostObject
 ---@field AssetBundlerLoaderErrorEvent (fun(obj: Zorbit.AssetBundleLoader))? Called with the loader whenever the bytes of a bundle cannot be read.
@@ -2737,6 +2749,26 @@ function Zorbit.ZTool.ToSentenceCase(str) end
 ---@param word string
 ---@return string
 function Zorbit.ZTool.ToTitleCase(word) end
+
+---One web request ("file://", "jar:file://…!/…", "http://", "https://").
+---@class Zorbit.ZWWWLoader : HostObject
+---@field Error string? Why the request failed, once it has; null while it runs, on success and after disposal.
+---@field IsCompleted boolean True from `AbstractResourceLoader.OnFinish` on.
+---@field IsSuccess boolean True when the loader completed with a result and is not parked.
+---@field Progress number How far the work has come, from 0 to 1; loaders that wrap others report the inner loader's progress.
+---@field Text string? The answer read as UTF-8 text once the request succeeded; null before, on failure and after disposal.
+---@field Url string The key the loader was requested with; what it names (a bundle, an asset, an address) is the concrete loader's.
+Zorbit.ZWWWLoader = {}
+
+---Requests `url` (pooled by address); the result given to `callback` is the `WebRequest`.
+---@param url string
+---@param callback? (fun(isOk: boolean, resultObject: any))?
+---@return Zorbit.ZWWWLoader
+function Zorbit.ZWWWLoader.Load(url, callback) end
+
+---Gives back one reference.
+---@overload fun(self: Zorbit.ZWWWLoader, gcNow: boolean)
+function Zorbit.ZWWWLoader:Release() end
 
 ---Small operations on nodes, rectangular elements, vectors and texts, written as methods of the value they work on (`node.SetPositionX(3)`, `"12".ToInt32()`).
 ---@class Zorbit.ZorbitExtensions : HostObject

@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Synthesises the sample game's sounds into game/Product/Audio: a button click and a short music loop.
+"""Synthesises the sample game's sounds into game/Product/Audio: a button click, a short music loop and the
+board's swap, match, combo, blast, win and lose sounds.
 
 Run it again after changing a sound: python3 game/tools/synth_sounds.py
 """
@@ -46,5 +47,39 @@ def music():
     return samples
 
 
+def sweep(start, end, seconds, volume):
+    count = int(RATE * seconds)
+    phase, out = 0.0, []
+    for i in range(count):
+        freq = start + (end - start) * i / count
+        phase += 2 * math.pi * freq / RATE
+        out.append(volume * (1 - i / count) * math.sin(phase))
+    return out
+
+
+def notes(freqs, each, volume, decay):
+    out = []
+    for f in freqs:
+        out += tone(f, each, volume, decay)
+    return out
+
+
+def noise_burst(seconds, volume):
+    # A soft whoosh: filtered noise from a fixed seed, so the file is the same every time.
+    import random
+    rnd = random.Random(3)
+    count, last, out = int(RATE * seconds), 0.0, []
+    for i in range(count):
+        last = 0.85 * last + 0.15 * rnd.uniform(-1, 1)
+        out.append(volume * 3 * last * (1 - i / count))
+    return out
+
+
 write("click.wav", click())
+write("swap.wav", sweep(500, 800, 0.08, 0.35))
+write("match.wav", [a + b for a, b in zip(tone(880, 0.18, 0.4, 18), tone(1320, 0.18, 0.2, 24))])
+write("combo.wav", notes([988, 1319, 1760], 0.07, 0.35, 20))
+write("blast.wav", [a + b for a, b in zip(noise_burst(0.3, 0.5), sweep(300, 80, 0.3, 0.4))])
+write("win.wav", notes([523.25, 659.25, 783.99, 1046.5], 0.14, 0.4, 6))
+write("lose.wav", notes([392.0, 349.23, 293.66], 0.2, 0.35, 5))
 write("music.wav", music())

@@ -126,6 +126,13 @@ internal sealed class PlayerCommand
         HelpName = "image:FILE|folder:DIR|screen:DIR",
     };
 
+    readonly Option<string[]> _config = new("--config")
+    {
+        Description = "Set KEY of section SECTION of the product's AppConfigs to VALUE for this run (repeatable), for example to point the game at a test's server.",
+        HelpName = "[SECTION]KEY=VALUE",
+        CustomParser = ParseConfig,
+    };
+
     readonly Option<DirectoryInfo?> _screenFeed = new("--screen-feed")
     {
         Description = "Write the screen into DIR five times a second, for the camera of another player run with --rear-camera screen:DIR.",
@@ -144,7 +151,7 @@ internal sealed class PlayerCommand
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
             _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _ads,
-            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats,
+            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats, _config,
         };
         Root.Validators.Add(CheckScreenshotFrames);
         Root.Validators.Add(CheckRecording);
@@ -203,6 +210,7 @@ internal sealed class PlayerCommand
             FailOnError = parse.GetValue(_failOnError),
             RecordFile = parse.GetValue(_record)?.FullName,
             Stats = parse.GetValue(_stats),
+            ConfigOverrides = parse.GetValue(_config) ?? [],
         };
     }
 
@@ -251,6 +259,26 @@ internal sealed class PlayerCommand
             }
         }
         return requests.ToArray();
+    }
+
+    // "[SECTION]KEY=VALUE" becomes the two lines of INI text that set it.
+    static string[] ParseConfig(ArgumentResult result)
+    {
+        var lines = new List<string>();
+        foreach (Token token in result.Tokens)
+        {
+            string text = token.Value;
+            int close = text.IndexOf(']', StringComparison.Ordinal);
+            int equals = close < 0 ? -1 : text.IndexOf('=', close);
+            if (!text.StartsWith('[') || close < 2 || equals <= close + 1 || text.AsSpan(close + 1, equals - close - 1).Trim().IsEmpty
+                || text.IndexOfAny(['\r', '\n']) >= 0)
+            {
+                result.AddError($"--config takes [SECTION]KEY=VALUE on one line, not '{text}'.");
+                continue;
+            }
+            lines.Add($"{text[..(close + 1)]}\n{text[(close + 1)..equals].Trim()} = {text[(equals + 1)..].Trim()}");
+        }
+        return lines.ToArray();
     }
 
     static WindowSize ParseWindow(ArgumentResult result)

@@ -69,6 +69,9 @@ internal sealed record PlayerOptions
     /// <summary>Measure every frame's stages and show them once a second: an overlay in a window, a line headless.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>Settings merged over the product's AppConfigs for this run, each "[SECTION]" and "KEY = VALUE" as INI lines.</summary>
+    public IReadOnlyList<string> ConfigOverrides { get; init; } = [];
+
     /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
     public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }

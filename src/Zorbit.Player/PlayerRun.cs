@@ -113,6 +113,9 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             PrepareAds(engine, device);
             Canvases.SetScreenSize(window?.ScreenArea.Width ?? options.Window.Width, window?.ScreenArea.Height ?? options.Window.Height);
             ShowResources(packed);
+            // Each run reads the configuration afresh, with this run's overrides over the product's own.
+            AppEngine.ConfigOverrides = options.ConfigOverrides.Count == 0 ? null : string.Join('\n', options.ConfigOverrides);
+            AppEngine.PreloadConfigs(forceReload: true);
             if (device.Platform == DevicePlatform.Editor)
             {
                 // The editor finds the product folder from the working folder.

@@ -32,10 +32,15 @@ public sealed class SampleProductTests : PackTest
         });
 
         Assert.Equal([
-            "Art/Box.svg", "Art/Button.svg", "Art/Card.svg", "Art/Check.svg", "Art/Code.svg", "Art/Fill.svg", "Art/Finder.svg", "Art/FreeStar.svg",
-            "Art/Knob.svg", "Art/Panel.svg", "Art/Round.svg", "Art/Share.svg", "Art/Star.svg", "Art/Track.svg",
-            "Audio/click.wav", "Audio/music.wav", "Fonts/Inter.font", "Scenes/Main.scene",
-            "UI/Common.atlas", "UI/Confirm.uitpl", "UI/FriendCode.uitpl", "UI/Main.uitpl", "UI/Settings.uitpl", "UI/Toast.uitpl",
+            "Art/Bar.svg", "Art/BarFill.svg", "Art/BoardFrame.svg", "Art/Box.svg", "Art/BurstMark.svg", "Art/Button.svg",
+            "Art/Card.svg", "Art/Cell.svg", "Art/Check.svg", "Art/Code.svg", "Art/Fill.svg", "Art/Finder.svg", "Art/Flash.svg",
+            "Art/FreeStar.svg", "Art/Glow.svg", "Art/Knob.svg", "Art/Lock.svg", "Art/Panel.svg", "Art/Round.svg", "Art/Share.svg",
+            "Art/Sky.svg", "Art/Star.svg", "Art/StarBlue.svg", "Art/StarEmpty.svg", "Art/StarGreen.svg", "Art/StarOrange.svg",
+            "Art/StarPurple.svg", "Art/StarRed.svg", "Art/StarYellow.svg", "Art/StripeColumn.svg", "Art/StripeRow.svg",
+            "Art/Track.svg", "Audio/blast.wav", "Audio/click.wav", "Audio/combo.wav", "Audio/lose.wav", "Audio/match.wav",
+            "Audio/music.wav", "Audio/swap.wav", "Audio/win.wav", "Fonts/Inter.font", "Scenes/Main.scene", "UI/Common.atlas",
+            "UI/Confirm.uitpl", "UI/FriendCode.uitpl", "UI/Leaderboard.uitpl", "UI/LevelMap.uitpl", "UI/Main.uitpl",
+            "UI/OutOfMoves.uitpl", "UI/Play.uitpl", "UI/Settings.uitpl", "UI/Stars.atlas", "UI/Toast.uitpl", "UI/Win.uitpl",
         ], result.Built.Order(StringComparer.Ordinal));
         Assert.True(File.Exists(Path.Combine(output, "Lua/Init.lua.bytes")));
         Assert.True(File.Exists(Path.Combine(output, "Lua/Game.lua.bytes")));

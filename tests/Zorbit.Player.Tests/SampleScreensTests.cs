@@ -4,8 +4,8 @@ using SkiaSharp;
 namespace Zorbit.Player.Tests;
 
 /// <summary>
-/// The sample game played headless by the player, as a person would: the menu comes up, Play shows a toast,
-/// Settings opens, the music slider is dragged down, back closes the settings, back again asks "Quit?" and Yes
+/// The sample game played headless by the player, as a person would: the menu comes up, Play opens the level
+/// map and back closes it, Settings opens, the music slider is dragged down, back closes the settings, back again asks "Quit?" and Yes
 /// ends the game.
 /// On the fixed step the loads settle between frames, so the run takes the same frames every time.
 /// </summary>
@@ -28,6 +28,7 @@ public sealed class SampleScreensTests : IDisposable
         string input = Path.Combine(_root, "input.txt");
         File.WriteAllText(input, """
             120     tap 50% 49%               # Play
+            160     back                      # closes the level map
             200     tap 50% 64%               # Settings
             280     drag 66% 39% 40% 39% 10   # the music slider, down to about a third
             400     back                      # closes the settings
@@ -58,7 +59,7 @@ public sealed class SampleScreensTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("Ran 602 frames", output.ToString());
         List<string> infos = _lines.Where(l => l.StartsWith("Info: [", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(']') + 1)..]).ToList();
-        string[] expected = ["Main menu opened", "Play pressed", "Toast Toast1: Levels are on their way!", "Settings opened", "Settings closed", "Confirm opened: Quit?", "Quit confirmed"];
+        string[] expected = ["Main menu opened", "Play pressed", "Level map opened: 1 of 20 levels open, 0 stars", "Settings opened", "Settings closed", "Confirm opened: Quit?", "Quit confirmed"];
         Assert.Equal(expected, infos.Where(expected.Contains));
         List<string> volumes = infos.Where(l => l.StartsWith("Music volume ", StringComparison.Ordinal)).ToList();
         Assert.True(volumes.Count >= 2, string.Join(", ", volumes));

@@ -1,9 +1,9 @@
--- The game table: the shell calls Start once with the table and the entry, then every frame Update and, in a
--- frame in which the back key went down, OnBackKey.
+-- The game table: the shell calls Start once, then Update every frame and OnBackKey when back went down.
 local Log = Zorbit.Log
 local TimerHelper = ZorbitSuite.TimerHelper
 local Settings = require("GameSettings")
 local Window = require("UI/Common/Window")
+local Ticker = require("StarMatch/Ticker")
 
 local Game = {}
 
@@ -26,6 +26,7 @@ function Game:Update()
   if self.frames == 1 then
     Log.Info("First frame of the game")
   end
+  Ticker.update(Orvex.Time.DeltaTime)
 end
 
 -- The back key closes the window opened last; over the bare menu it asks whether to quit.

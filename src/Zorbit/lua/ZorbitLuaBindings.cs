@@ -28,6 +28,7 @@ internal static partial class ZorbitLuaBindings
         AddShare(bindings);
         AddAds(bindings);
         AddQR(bindings);
+        AddWeb(bindings);
         AddLoopScroll(bindings);
         return bindings;
     }

@@ -43,6 +43,12 @@ public sealed class ZWWWLoader : AbstractResourceLoader
     /// <summary>The engine's request; null until it starts and after disposal.</summary>
     public WebRequest? Www { get; private set; }
 
+    /// <summary>The answer read as UTF-8 text once the request succeeded; null before, on failure and after disposal.</summary>
+    public string? Text => Www?.Text;
+
+    /// <summary>Why the request failed, once it has; null while it runs, on success and after disposal.</summary>
+    public string? Error => Www?.Error;
+
     /// <summary>Bytes downloaded so far.</summary>
     public long Size => Www?.DownloadedBytes ?? 0;
 

@@ -90,8 +90,15 @@ public sealed class AppEngine : Behaviour
     public static string? GetConfig(ZorbitDefaultConfigs cfg) => GetConfig("Zorbit", cfg.ToString(), true);
 
     /// <summary>
-    /// The framework configuration: loaded once from the defaults and the "AppConfigs" text of the engine's
-    /// resources (absent: the defaults alone), or loaded again when <paramref name="forceReload"/> is set.
+    /// INI text merged over the "AppConfigs" text when the configuration loads, or null: how a host points a
+    /// game at other settings for one run (a test's own server, say) without repacking it.
+    /// </summary>
+    public static string? ConfigOverrides { get; set; }
+
+    /// <summary>
+    /// The framework configuration: loaded once from the defaults, the "AppConfigs" text of the engine's
+    /// resources (absent: the defaults alone) and <see cref="ConfigOverrides"/>, or loaded again when
+    /// <paramref name="forceReload"/> is set.
     /// </summary>
     public static EngineConfigs PreloadConfigs(bool forceReload = false)
     {
@@ -100,7 +107,7 @@ public sealed class AppEngine : Behaviour
             return _engineConfigs;
         }
         string? text = Resources.Load<TextAsset>(ConfigResource)?.Text;
-        _engineConfigs = new EngineConfigs(text);
+        _engineConfigs = new EngineConfigs(text, ConfigOverrides);
         return _engineConfigs;
     }
 

@@ -35,10 +35,10 @@ public sealed class EngineConfigs
 
     /// <summary>
     /// Builds the configuration from the defaults and <paramref name="text"/>, the application's INI text
-    /// (null, empty or blank: the defaults alone). Lines of the text that the INI reader skips are logged as
-    /// warnings naming the line.
+    /// (null, empty or blank: the defaults alone), with <paramref name="overrides"/> (INI text, usually none)
+    /// merged over both. Lines of either text that the INI reader skips are logged as warnings naming the line.
     /// </summary>
-    public EngineConfigs(string? text)
+    public EngineConfigs(string? text, string? overrides = null)
     {
         IniText application = IniText.Parse(text);
         foreach (IniWarning warning in application.Warnings)
@@ -46,6 +46,15 @@ public sealed class EngineConfigs
             Log.Warning("AppConfigs: {0}", warning);
         }
         _configs = s_defaults.MergedWith(application);
+        if (!string.IsNullOrWhiteSpace(overrides))
+        {
+            IniText host = IniText.Parse(overrides);
+            foreach (IniWarning warning in host.Warnings)
+            {
+                Log.Warning("Config overrides: {0}", warning);
+            }
+            _configs = _configs.MergedWith(host);
+        }
     }
 
     /// <summary>The section names, defaults first.</summary>

@@ -123,13 +123,14 @@ public sealed class ExportListTests : LuaWindowTest
 
     // The own types scripts reach: the 21 with bindings, the extensions class, and two more that listed members
     // need: LoaderMode names the mode the loaders' Load takes, and FromToNumber is what ParseMinMaxNumber returns;
-    // AdEnd names how a played ad ended, for the end callbacks the ad plays take beside their result.
+    // AdEnd names how a played ad ended, for the end callbacks the ad plays take beside their result; AppEngine
+    // (its GetConfig) and ZWWWLoader let a game read its own settings and fetch from its server.
     static readonly string[] OwnTypes =
     [
-        "AdEnd", "AdsMgr", "QR", "QRCode", "Screenshot", "Zorbit.AssetBundleLoader", "Zorbit.AssetFileLoader", "Zorbit.CRovantState",
-        "Zorbit.FromToNumber", "Zorbit.InstanceAssetLoader", "Zorbit.LoaderMode", "Zorbit.Log", "Zorbit.SceneLoader",
+        "AdEnd", "AdsMgr", "QR", "QRCode", "Screenshot", "Zorbit.AppEngine", "Zorbit.AssetBundleLoader", "Zorbit.AssetFileLoader",
+        "Zorbit.CRovantState", "Zorbit.FromToNumber", "Zorbit.InstanceAssetLoader", "Zorbit.LoaderMode", "Zorbit.Log", "Zorbit.SceneLoader",
         "Zorbit.SpriteLoader", "Zorbit.StaticAssetLoader", "Zorbit.UI.UIModule", "Zorbit.ZAsync", "Zorbit.ZBehaviour",
-        "Zorbit.ZTool", "Zorbit.ZorbitExtensions", "ZorbitSuite.Cookie", "ZorbitSuite.LuaModule", "ZorbitSuite.LuaUIController",
+        "Zorbit.ZTool", "Zorbit.ZWWWLoader", "Zorbit.ZorbitExtensions", "ZorbitSuite.Cookie", "ZorbitSuite.LuaModule", "ZorbitSuite.LuaUIController",
         "ZorbitSuite.TimerHelper", "bricol.PointerDownUpEvent",
     ];
 

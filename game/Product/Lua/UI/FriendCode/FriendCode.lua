@@ -1,7 +1,9 @@
 -- The friend code: shows the player's code as a QR image, and scans a friend's code with the rear camera. The
--- first code read closes the window with a toast of what it says.
+-- first code read closes the window: a Star Match challenge starts the friend's board, any other code shows
+-- as a toast of what it says.
 local Window = require("UI/Common/Window")
 local Player = require("Player")
+local Challenge = require("StarMatch/Challenge")
 local Log = Zorbit.Log
 
 local FriendCode = {}
@@ -86,7 +88,13 @@ function FriendCode:scanned(text)
   Log.Info("Scanned code: {0}", text)
   self:showCode()
   Window.close(self, "FriendCode")
-  Window.toast("Scanned: " .. text)
+  local challenge = Challenge.decode(text)
+  if challenge and challenge.level >= 1 and challenge.level <= require("StarMatch/Levels").Count then
+    Log.Info("Challenge: level {0}, seed {1}, score to beat {2}", challenge.level, challenge.seed, challenge.score)
+    Zorbit.UI.UIModule.Instance:OpenWindow("Play", { challenge.level, challenge.seed, challenge.score })
+  else
+    Window.toast("Scanned: " .. text)
+  end
 end
 
 return FriendCode

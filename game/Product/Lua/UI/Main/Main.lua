@@ -1,4 +1,4 @@
--- The main menu: Play and Settings, then a free star for watching a video, sharing the screen and the friend
+-- The main menu: Play (the level map) and Settings, then a free star for watching a video, sharing the screen and the friend
 -- code; the stars earned show in the corner.
 local Window = require("UI/Common/Window")
 local Player = require("Player")
@@ -26,7 +26,7 @@ end
 function Main:OnInit(controller)
   Window.onClick(self.play, function()
     Log.Info("Play pressed")
-    Window.toast("Levels are on their way!")
+    windows():OpenWindow("LevelMap", {})
   end)
   Window.onClick(self.settings, function()
     windows():OpenWindow("Settings", {})

@@ -1,0 +1,19 @@
+-- Level 3: The corners are out of play.
+return {
+  name = "Corner glow",
+  moves = 18,
+  -- Points to win (one star), then two and three stars.
+  stars = { 1000, 1600, 2200 },
+  kinds = 6,
+  -- "." a cell, "#" blocked.
+  board = {
+    "#......#",
+    "........",
+    "........",
+    "........",
+    "........",
+    "........",
+    "........",
+    "#......#",
+  },
+}

@@ -1,0 +1,19 @@
+-- Level 6: A diamond leaves little room at the tips.
+return {
+  name = "Gem",
+  moves = 20,
+  -- Points to win (one star), then two and three stars.
+  stars = { 1000, 1500, 2100 },
+  kinds = 6,
+  -- "." a cell, "#" blocked.
+  board = {
+    "###..###",
+    "##....##",
+    "#......#",
+    "........",
+    "........",
+    "#......#",
+    "##....##",
+    "###..###",
+  },
+}

@@ -1,0 +1,19 @@
+-- Level 7: Four pillars break the lines.
+return {
+  name = "Pillars",
+  moves = 16,
+  -- Points to win (one star), then two and three stars.
+  stars = { 1300, 2000, 2700 },
+  kinds = 6,
+  -- "." a cell, "#" blocked.
+  board = {
+    "........",
+    ".#....#.",
+    "........",
+    "........",
+    "........",
+    "........",
+    ".#....#.",
+    "........",
+  },
+}

@@ -1,0 +1,19 @@
+-- Level 9: Six columns: fewer ways to match.
+return {
+  name = "Long road",
+  moves = 16,
+  -- Points to win (one star), then two and three stars.
+  stars = { 1200, 1800, 2500 },
+  kinds = 6,
+  -- "." a cell, "#" blocked.
+  board = {
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+  },
+}

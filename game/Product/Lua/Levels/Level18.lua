@@ -1,0 +1,19 @@
+-- Level 18: Six columns and few moves.
+return {
+  name = "Narrow escape",
+  moves = 14,
+  -- Points to win (one star), then two and three stars.
+  stars = { 1600, 2400, 3200 },
+  kinds = 6,
+  -- "." a cell, "#" blocked.
+  board = {
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+  },
+}

@@ -1,0 +1,366 @@
+-- The rules of the board, with no screen in them: tiles, swaps, matches, special stars, falling, refills,
+-- cascades, hints and reshuffles. A move returns the phases a screen plays one after another; the board itself
+-- is already in its final state. Rows count from the top, columns from the left.
+local Board = {}
+Board.__index = Board
+
+-- What a special star clears when it goes.
+Board.Row = "row"       -- made by four in a row across: clears its row
+Board.Column = "column" -- made by four in a column: clears its column
+Board.Burst = "burst"   -- made by an L, a T or five in a line: clears the 3x3 around it
+
+Board.PointsPerStar = 20
+Board.PointsPerSpecial = 60
+
+-- layout: a list of strings, one a row, "." a cell and "#" a blocked one; kinds: how many kinds of stars.
+function Board.new(layout, kinds, rng)
+  local b = setmetatable({ height = #layout, width = #layout[1], kinds = kinds, rng = rng, nextId = 0 }, Board)
+  b.blocked, b.cells = {}, {}
+  for r = 1, b.height do
+    b.blocked[r], b.cells[r] = {}, {}
+    local line = layout[r]
+    if #line ~= b.width then
+      error(string.format("board row %d is %d cells wide, not %d: '%s'", r, #line, b.width, line))
+    end
+    for c = 1, b.width do
+      local ch = line:sub(c, c)
+      if ch ~= "." and ch ~= "#" then
+        error(string.format("board row %d has '%s' at column %d; a cell is '.' or '#'", r, ch, c))
+      end
+      b.blocked[r][c] = ch == "#"
+      b.cells[r][c] = false
+    end
+  end
+  b:fill()
+  return b
+end
+
+function Board:newTile(kind, special)
+  self.nextId = self.nextId + 1
+  return { id = self.nextId, kind = kind, special = special }
+end
+
+function Board:isCell(r, c)
+  return r >= 1 and r <= self.height and c >= 1 and c <= self.width and not self.blocked[r][c]
+end
+
+function Board:tile(r, c)
+  if not self:isCell(r, c) then return nil end
+  return self.cells[r][c] or nil
+end
+
+function Board:kindAt(r, c)
+  local t = self:tile(r, c)
+  return t and t.kind
+end
+
+-- True when the tile at (r, c) stands in a line of three or more of its kind.
+function Board:inLine(r, c)
+  local kind = self:kindAt(r, c)
+  if not kind then return false end
+  local function count(dr, dc)
+    local n, rr, cc = 0, r + dr, c + dc
+    while self:kindAt(rr, cc) == kind do
+      n, rr, cc = n + 1, rr + dr, cc + dc
+    end
+    return n
+  end
+  return count(0, -1) + count(0, 1) >= 2 or count(-1, 0) + count(1, 0) >= 2
+end
+
+-- Fills every cell so that nothing matches yet and at least one move exists.
+function Board:fill()
+  repeat
+    for r = 1, self.height do
+      for c = 1, self.width do
+        if self:isCell(r, c) then
+          local kind
+          repeat
+            kind = self.rng:int(self.kinds)
+            self.cells[r][c] = { kind = kind }
+          until not self:inLine(r, c)
+          self.cells[r][c] = self:newTile(kind)
+        end
+      end
+    end
+  until self:findMove()
+end
+
+local function adjacent(r1, c1, r2, c2)
+  return math.abs(r1 - r2) + math.abs(c1 - c2) == 1
+end
+
+function Board:swapCells(r1, c1, r2, c2)
+  self.cells[r1][c1], self.cells[r2][c2] = self.cells[r2][c2], self.cells[r1][c1]
+end
+
+-- True when swapping the two cells would make a line.
+function Board:isValidSwap(r1, c1, r2, c2)
+  if not (adjacent(r1, c1, r2, c2) and self:tile(r1, c1) and self:tile(r2, c2)) then return false end
+  self:swapCells(r1, c1, r2, c2)
+  local ok = self:inLine(r1, c1) or self:inLine(r2, c2)
+  self:swapCells(r1, c1, r2, c2)
+  return ok
+end
+
+-- The first move that makes a line, scanning from the top left: r1, c1, r2, c2; nil when there is none.
+function Board:findMove()
+  for r = 1, self.height do
+    for c = 1, self.width do
+      if self:isValidSwap(r, c, r, c + 1) then return r, c, r, c + 1 end
+      if self:isValidSwap(r, c, r + 1, c) then return r, c, r + 1, c end
+    end
+  end
+  return nil
+end
+
+local function key(r, c) return r * 100 + c end
+
+-- The lines of three or more, gathered into groups of touching lines of one kind.
+function Board:findGroups()
+  local runs = {}
+  local function scan(outer, inner, at, across)
+    for o = 1, outer do
+      local i = 1
+      while i <= inner do
+        local r, c = at(o, i)
+        local kind = self:kindAt(r, c)
+        local j = i + 1
+        if kind then
+          while j <= inner do
+            local r2, c2 = at(o, j)
+            if self:kindAt(r2, c2) ~= kind then break end
+            j = j + 1
+          end
+          if j - i >= 3 then
+            local cells = {}
+            for k = i, j - 1 do
+              local rr, cc = at(o, k)
+              cells[#cells + 1] = { r = rr, c = cc }
+            end
+            runs[#runs + 1] = { cells = cells, across = across, kind = kind }
+          end
+        end
+        i = j
+      end
+    end
+  end
+  scan(self.height, self.width, function(o, i) return o, i end, true)
+  scan(self.width, self.height, function(o, i) return i, o end, false)
+
+  -- Runs that share a cell belong to one group.
+  local groups, groupOf = {}, {}
+  for _, run in ipairs(runs) do
+    local joined
+    for _, cell in ipairs(run.cells) do
+      local g = groupOf[key(cell.r, cell.c)]
+      if g and g ~= joined then
+        if joined then
+          for _, other in ipairs(g.runs) do joined.runs[#joined.runs + 1] = other end
+          for k in pairs(g.cells) do joined.cells[k] = true; groupOf[k] = joined end
+          g.merged = true
+        else
+          joined = g
+        end
+      end
+    end
+    if not joined then
+      joined = { runs = {}, cells = {}, kind = run.kind }
+      groups[#groups + 1] = joined
+    end
+    joined.runs[#joined.runs + 1] = run
+    for _, cell in ipairs(run.cells) do
+      joined.cells[key(cell.r, cell.c)] = true
+      groupOf[key(cell.r, cell.c)] = joined
+    end
+  end
+  local live = {}
+  for _, g in ipairs(groups) do
+    if not g.merged then live[#live + 1] = g end
+  end
+  return live
+end
+
+-- The special star a group makes and where: nil for a plain line of three.
+local function specialOf(group, preferred)
+  local longest, across, down = 0, false, false
+  for _, run in ipairs(group.runs) do
+    longest = math.max(longest, #run.cells)
+    if run.across then across = true else down = true end
+  end
+  local special
+  if longest >= 5 or (across and down) then
+    special = Board.Burst
+  elseif longest == 4 then
+    special = group.runs[1].across and Board.Row or Board.Column
+  else
+    return nil
+  end
+  for _, p in ipairs(preferred) do
+    if group.cells[key(p.r, p.c)] then return special, p.r, p.c end
+  end
+  -- Where the lines cross, or the second star of the line.
+  if across and down then
+    local seen = {}
+    for _, run in ipairs(group.runs) do
+      for _, cell in ipairs(run.cells) do
+        local k = key(cell.r, cell.c)
+        if seen[k] then return special, cell.r, cell.c end
+        seen[k] = true
+      end
+    end
+  end
+  local cell = group.runs[1].cells[2]
+  return special, cell.r, cell.c
+end
+
+-- The cells a special star at (r, c) clears.
+function Board:reach(special, r, c)
+  local cells = {}
+  if special == Board.Row then
+    for cc = 1, self.width do cells[#cells + 1] = { r = r, c = cc } end
+  elseif special == Board.Column then
+    for rr = 1, self.height do cells[#cells + 1] = { r = rr, c = c } end
+  elseif special == Board.Burst then
+    for rr = r - 1, r + 1 do
+      for cc = c - 1, c + 1 do cells[#cells + 1] = { r = rr, c = cc } end
+    end
+  end
+  return cells
+end
+
+-- Clears the groups (and whatever special stars they set off), makes the new special stars, and returns the
+-- phase's cleared and created tiles and its points before the combo.
+function Board:clearGroups(groups, preferred)
+  local clear, order = {}, {}
+  local function mark(r, c)
+    local k = key(r, c)
+    if self:tile(r, c) and not clear[k] then
+      clear[k] = true
+      order[#order + 1] = { r = r, c = c }
+    end
+  end
+  local created = {}
+  for _, g in ipairs(groups) do
+    for k in pairs(g.cells) do mark(k // 100, k % 100) end
+    local special, r, c = specialOf(g, preferred)
+    if special then created[#created + 1] = { r = r, c = c, kind = g.kind, special = special } end
+  end
+  -- Special stars in the way go off too, and may set off others.
+  local i, blasts = 1, {}
+  while i <= #order do
+    local cell = order[i]
+    local t = self.cells[cell.r][cell.c]
+    if t.special then
+      blasts[#blasts + 1] = { r = cell.r, c = cell.c, special = t.special }
+      for _, hit in ipairs(self:reach(t.special, cell.r, cell.c)) do mark(hit.r, hit.c) end
+    end
+    i = i + 1
+  end
+  local cleared = {}
+  for _, cell in ipairs(order) do
+    local t = self.cells[cell.r][cell.c]
+    cleared[#cleared + 1] = { id = t.id, r = cell.r, c = cell.c, kind = t.kind, special = t.special }
+    self.cells[cell.r][cell.c] = false
+  end
+  for _, s in ipairs(created) do
+    local t = self:newTile(s.kind, s.special)
+    self.cells[s.r][s.c] = t
+    s.id = t.id
+  end
+  local points = #cleared * Board.PointsPerStar + #created * Board.PointsPerSpecial
+  return cleared, created, blasts, points
+end
+
+-- Lets the tiles fall into the gaps below them (passing blocked cells) and drops new ones in from the top.
+function Board:collapse()
+  local fallen, spawned = {}, {}
+  for c = 1, self.width do
+    local tiles = {}
+    for r = self.height, 1, -1 do
+      if self:isCell(r, c) and self.cells[r][c] then
+        tiles[#tiles + 1] = { tile = self.cells[r][c], from = r }
+      end
+    end
+    local n, above = 1, 0
+    for r = self.height, 1, -1 do
+      if self:isCell(r, c) then
+        local t = tiles[n]
+        if t then
+          self.cells[r][c] = t.tile
+          if t.from ~= r then fallen[#fallen + 1] = { id = t.tile.id, r = r, c = c, from = t.from } end
+          n = n + 1
+        else
+          local tile = self:newTile(self.rng:int(self.kinds))
+          self.cells[r][c] = tile
+          above = above + 1
+          spawned[#spawned + 1] = { id = tile.id, kind = tile.kind, r = r, c = c, from = 1 - above }
+        end
+      end
+    end
+  end
+  return fallen, spawned
+end
+
+-- Plays the swap of two neighbours. An invalid swap changes nothing and returns nil; a valid one returns the
+-- phases, each { combo, cleared, created, blasts, fallen, spawned, points }, and the points of the whole move;
+-- the last phase may carry shuffled = true when the board had no move left and was mixed again.
+function Board:swap(r1, c1, r2, c2)
+  if not self:isValidSwap(r1, c1, r2, c2) then return nil end
+  self:swapCells(r1, c1, r2, c2)
+  local phases, total = {}, 0
+  local preferred = { { r = r2, c = c2 }, { r = r1, c = c1 } }
+  local groups = self:findGroups()
+  local combo = 0
+  while #groups > 0 do
+    combo = combo + 1
+    local cleared, created, blasts, points = self:clearGroups(groups, preferred)
+    local fallen, spawned = self:collapse()
+    points = points * combo
+    total = total + points
+    phases[#phases + 1] = { combo = combo, cleared = cleared, created = created, blasts = blasts,
+      fallen = fallen, spawned = spawned, points = points }
+    preferred = {}
+    groups = self:findGroups()
+  end
+  if not self:findMove() then
+    self:reshuffle()
+    phases[#phases].shuffled = true
+  end
+  return phases, total
+end
+
+-- Mixes the tiles until no line stands and a move exists; a board that cannot be mixed into one is filled anew.
+function Board:reshuffle()
+  local cells, tiles = {}, {}
+  for r = 1, self.height do
+    for c = 1, self.width do
+      if self:isCell(r, c) then
+        cells[#cells + 1] = { r = r, c = c }
+        tiles[#tiles + 1] = self.cells[r][c]
+      end
+    end
+  end
+  for _ = 1, 200 do
+    self.rng:shuffle(tiles)
+    for i, cell in ipairs(cells) do self.cells[cell.r][cell.c] = tiles[i] end
+    if #self:findGroups() == 0 and self:findMove() then return end
+  end
+  self:fill()
+end
+
+-- One text for the log: the rows from the top, "/" between them, a digit per star kind and "#" per blocked cell.
+function Board:describe()
+  local rows = {}
+  for r = 1, self.height do
+    local line = {}
+    for c = 1, self.width do
+      local t = self:tile(r, c)
+      line[c] = self.blocked[r][c] and "#" or tostring(t and t.kind or 0)
+    end
+    rows[r] = table.concat(line)
+  end
+  return table.concat(rows, "/")
+end
+
+return Board

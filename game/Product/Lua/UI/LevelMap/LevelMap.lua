@@ -1,0 +1,92 @@
+-- The level map: a winding path of the levels, each with its best stars; the levels past the open one are
+-- locked. A tap on an open level plays it.
+local Window = require("UI/Common/Window")
+local Levels = require("StarMatch/Levels")
+local Progress = require("StarMatch/Progress")
+local Log = Zorbit.Log
+local Vector2 = Orvex.Vector2
+
+local LevelMap = {}
+LevelMap.__index = LevelMap
+
+local Swing = 70
+
+local function windows() return Zorbit.UI.UIModule.Instance end
+
+function LevelMap.new(controller)
+  return setmetatable({}, LevelMap)
+end
+
+function LevelMap:OnInit(controller)
+  local common = Zorbit.AssetFileLoader.Load("UI/Common.atlas", nil, Zorbit.LoaderMode.Sync).Asset
+  local stars = Zorbit.AssetFileLoader.Load("UI/Stars.atlas", nil, Zorbit.LoaderMode.Sync).Asset
+  self.lit, self.dim = common:GetSprite("Star"), stars:GetSprite("StarEmpty")
+  Window.onClick(self.back, function() Window.close(self, "LevelMap") end)
+  Window.onClick(self.leaderboard, function() windows():OpenWindow("Leaderboard", {}) end)
+  -- A row object shows different levels as it is reused; its button asks which one it shows now.
+  self.rows = {}
+  self.list:Init(Levels.Count, function(list, index) return self:fill(list, index + 1) end)
+end
+
+function LevelMap:OnOpenBase()
+  Window.showIn(self, "LevelMap")
+  self.open = Progress.open()
+  self.list:RefreshAllShownItems()
+  self.list:ScrollTo(math.max(0, self.open - 2), 0)
+  self.total.Value = tostring(Progress.totalStars())
+  Log.Info("Level map opened: {0} of {1} levels open, {2} stars", self.open, Levels.Count, Progress.totalStars())
+end
+
+function LevelMap:row(item)
+  local id = item.RectNode.SceneObject.InstanceId
+  local row = self.rows[id]
+  if row then return row end
+  local card = item.RectNode:Find("Card")
+  row = {
+    card = card,
+    image = card:GetComponent("Orvex.UI.Image"),
+    number = card:Find("Badge/Number"):GetComponent("Orvex.UI.Text"),
+    lock = card:Find("Badge/Lock").SceneObject,
+    name = card:Find("Name"):GetComponent("Orvex.UI.Text"),
+    best = card:Find("Best"):GetComponent("Orvex.UI.Text"),
+    stars = {},
+  }
+  for i = 1, 3 do row.stars[i] = card:Find("Stars/Star" .. i):GetComponent("Orvex.UI.Image") end
+  Window.onClick(card:GetComponent("Orvex.UI.Button"), function() self:choose(row.level) end)
+  self.rows[id] = row
+  return row
+end
+
+function LevelMap:fill(list, n)
+  local item = list:NewItem("Row")
+  local row = self:row(item)
+  local open = self.open or Progress.open()
+  local level = Levels.get(n)
+  local locked = n > open
+  row.level = n
+  -- The path winds from side to side.
+  row.card.AnchoredPosition = Vector2.New(math.sin(n * 0.9) * Swing, 0)
+  row.number.Value = tostring(n)
+  row.number.SceneObject:SetActive(not locked)
+  row.lock:SetActive(locked)
+  row.name.Value = locked and "Locked" or level.name
+  local stars = Progress.stars(n)
+  for i = 1, 3 do row.stars[i].Sprite = i <= stars and self.lit or self.dim end
+  local best = Progress.best(n)
+  row.best.Value = best > 0 and ("Best " .. best) or ""
+  row.image.Color = locked and Orvex.Color.New(0.6, 0.6, 0.7, 0.8)
+    or (n == open and Orvex.Color.New(1, 0.95, 0.7, 1) or Orvex.Color.New(1, 1, 1, 1))
+  return item
+end
+
+function LevelMap:choose(n)
+  if n > Progress.open() then
+    Log.Info("Level {0} is locked", n)
+    Window.toast("Win level " .. (n - 1) .. " to open this one")
+    return
+  end
+  Log.Info("Level {0} chosen", n)
+  windows():OpenWindow("Play", { n, 0, 0 })
+end
+
+return LevelMap

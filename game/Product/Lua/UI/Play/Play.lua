@@ -1,0 +1,485 @@
+-- The board screen. It plays one attempt at a level: reads taps and drags over the board, asks the board's
+-- rules what a swap does, and plays the answer back as tweens (the swap, the stars that go, the ones that
+-- fall and drop in, the combo). Opened with the level's number, the board's seed (0: the next attempt's) and
+-- a friend's score to beat (0: none).
+local Window = require("UI/Common/Window")
+local Board = require("StarMatch/Board")
+local Random = require("StarMatch/Random")
+local Levels = require("StarMatch/Levels")
+local Progress = require("StarMatch/Progress")
+local Ticker = require("StarMatch/Ticker")
+local Sounds = require("StarMatch/Sounds")
+local Ask = require("StarMatch/Ask")
+local Session = require("StarMatch/Session")
+local Log = Zorbit.Log
+local Tweens = Orvex.Tweening.Tweens
+local Ease = Orvex.Tweening.Ease
+local LoopType = Orvex.Tweening.LoopType
+local Vector2 = Orvex.Vector2
+local Vector3 = Orvex.Vector3
+local Input = Orvex.Input
+
+local Play = {}
+Play.__index = Play
+
+local Cell = 84
+local SwapTime = 0.14
+local ClearTime = 0.2
+local HintAfter = 5
+local ExtraMoves = 5
+local BonusPerMove = 40
+local KindSprites = { "StarRed", "StarOrange", "StarYellow", "StarGreen", "StarBlue", "StarPurple" }
+local MarkSprites = { [Board.Row] = "StripeRow", [Board.Column] = "StripeColumn", [Board.Burst] = "BurstMark" }
+
+local function windows() return Zorbit.UI.UIModule.Instance end
+
+function Play.new(controller)
+  return setmetatable({}, Play)
+end
+
+function Play:OnInit(controller)
+  local atlas = Zorbit.AssetFileLoader.Load("UI/Stars.atlas", nil, Zorbit.LoaderMode.Sync).Asset
+  self.sprites = {}
+  for _, name in ipairs(KindSprites) do self.sprites[name] = atlas:GetSprite(name) end
+  for _, name in pairs(MarkSprites) do self.sprites[name] = atlas:GetSprite(name) end
+  self.sprites.Star = Zorbit.AssetFileLoader.Load("UI/Common.atlas", nil, Zorbit.LoaderMode.Sync).Asset:GetSprite("Star")
+  self.sprites.StarEmpty = atlas:GetSprite("StarEmpty")
+  Window.onClick(self.map, function() self:OnBack() end)
+end
+
+function Play:OnOpenBase(number, seed, beat)
+  Window.showIn(self, "Play")
+  Session.play = self
+  self:start(number, seed, beat)
+  Ticker.add("Play", function(dt) self:tick(dt) end)
+end
+
+function Play:OnBaseClose()
+  Ticker.remove("Play")
+  if Session.play == self then Session.play = nil end
+  Log.Info("Board closed")
+end
+
+-- Back asks before leaving the attempt.
+function Play:OnBack()
+  if self.state == "over" then return end
+  self.paused = true
+  Ask.question("Leave this level?", function(yes)
+    self.paused = false
+    if yes then self:leave() end
+  end)
+end
+
+function Play:leave()
+  self.state = "over"
+  Window.close(self, "Play")
+  windows():OpenWindow("LevelMap", {})
+end
+
+-- A new attempt at level number; seed 0 takes the next attempt's seed.
+function Play:start(number, seed, beat)
+  local level = Levels.get(number)
+  if not seed or seed == 0 then seed = Progress.nextSeed(number) end
+  self.level, self.seed, self.beat = level, seed, beat or 0
+  self.rng = Random.new(seed)
+  self.board = Board.new(level.board, level.kinds, self.rng)
+  self.movesLeft, self.points, self.shownPoints = level.moves, 0, 0
+  self.extraUsed = false
+  self.state, self.paused = "idle", false
+  self.jobs, self.clock, self.idle = {}, 0, 0
+  self.selected, self.press = nil, nil
+  self.title.Value = string.format("Level %d  %s", number, level.name)
+  self.goal.Value = "Goal " .. level.stars[1]
+  self.challenge.Value = self.beat > 0 and string.format("Beat your friend's %d!", self.beat) or ""
+  self.tip.Value = number == 1 and "Swap two stars to line up three of a kind" or ""
+  self:layout()
+  -- Each star sits on the bar where its score is.
+  for i, mark in ipairs({ self.barStar1, self.barStar2, self.barStar3 }) do
+    local at = Vector2.New(level.stars[i] / level.stars[3], 0.5)
+    mark.RectNode.AnchorMin, mark.RectNode.AnchorMax = at, at
+    mark.RectNode.AnchoredPosition = Vector2.New(i == 3 and -14 or 0, 0)
+  end
+  self:showScore()
+  self:showMoves()
+  Log.Info("Level {0} started with seed {1}", number, seed)
+  self:logBoard()
+end
+
+-- The board's cells and stars, made afresh for the level's shape.
+function Play:layout()
+  Zorbit.ZTool.DestroySceneObjectChildren(self.cells.SceneObject)
+  Zorbit.ZTool.DestroySceneObjectChildren(self.tiles.SceneObject)
+  Zorbit.ZTool.DestroySceneObjectChildren(self.effects.SceneObject)
+  local b = self.board
+  self.width, self.height = b.width * Cell, b.height * Cell
+  self.frame.SizeDelta = Vector2.New(self.width + 28, self.height + 28)
+  self.views = {}
+  for r = 1, b.height do
+    for c = 1, b.width do
+      if b:isCell(r, c) then
+        local cell = Orvex.EngineObject.Instantiate(self.cellProto, self.cells)
+        cell:SetActive(true)
+        cell.Node.AnchoredPosition = self:spot(r, c)
+        local t = b:tile(r, c)
+        self:makeView(t, r, c)
+      end
+    end
+  end
+  self.combo.SceneObject:SetActive(false)
+end
+
+-- Where the centre of cell (r, c) is on the board; r may be above the top for stars dropping in.
+function Play:spot(r, c)
+  return Vector2.New((c - 0.5) * Cell - self.width / 2, self.height / 2 - (r - 0.5) * Cell)
+end
+
+function Play:makeView(t, r, c)
+  local obj = Orvex.EngineObject.Instantiate(self.tileProto, self.tiles)
+  obj:SetActive(true)
+  local view = { obj = obj, rect = obj.Node, image = obj:GetComponent("Orvex.UI.Image") }
+  local mark = obj.Node:Find("Mark").SceneObject
+  view.mark = mark
+  view.markImage = mark:GetComponent("Orvex.UI.Image")
+  view.glow = obj.Node:Find("Glow").SceneObject
+  view.rect.AnchoredPosition = self:spot(r, c)
+  self:dress(view, t)
+  self.views[t.id] = view
+  return view
+end
+
+function Play:dress(view, t)
+  view.image.Sprite = self.sprites[KindSprites[t.kind]]
+  if t.special then
+    view.markImage.Sprite = self.sprites[MarkSprites[t.special]]
+    view.mark:SetActive(true)
+  else
+    view.mark:SetActive(false)
+  end
+end
+
+-- Runs fn after seconds of game time (the board's own clock, so runs repeat on a fixed step).
+function Play:after(seconds, fn)
+  self.jobs[#self.jobs + 1] = { at = self.clock + seconds, fn = fn }
+end
+
+function Play:tick(dt)
+  self.clock = self.clock + dt
+  local due = {}
+  for i = #self.jobs, 1, -1 do
+    if self.jobs[i].at <= self.clock then
+      table.insert(due, 1, self.jobs[i])
+      table.remove(self.jobs, i)
+    end
+  end
+  for _, job in ipairs(due) do job.fn() end
+  self:countScore(dt)
+  if self.state == "idle" and not self.paused and Orvex.Application.IsFocused then
+    self:readPointer()
+    self.idle = self.idle + dt
+    if self.idle >= HintAfter and not self.hint then self:showHint() end
+  end
+end
+
+-- The cell under the pointer, or nil; the pointer's position comes from the lower left, in screen pixels.
+function Play:cellAt(position)
+  local scale = self.canvas.ScaleFactor
+  local x = (position.x - Orvex.UI.Canvases.ScreenWidth / 2) / scale
+  local y = (position.y - Orvex.UI.Canvases.ScreenHeight / 2) / scale
+  local centre = self.boardRect.AnchoredPosition
+  local left = x - centre.x + self.width / 2
+  local down = centre.y + self.height / 2 - y
+  local r, c = math.floor(down / Cell) + 1, math.floor(left / Cell) + 1
+  if self:isCell(r, c) then return r, c, x, y end
+  return nil, nil, x, y
+end
+
+function Play:isCell(r, c) return self.board:isCell(r, c) end
+
+-- A press picks a star; moving it half a cell swaps it that way; a press and release on the same star selects
+-- it, and a second star next to it swaps the two.
+function Play:readPointer()
+  if Input.GetPointerButtonDown(0) then
+    local r, c, x, y = self:cellAt(Input.PointerPosition)
+    if r then
+      self.press = { r = r, c = c, x = x, y = y }
+      self:touched()
+    end
+  elseif self.press and Input.GetPointerButton(0) then
+    local _, _, x, y = self:cellAt(Input.PointerPosition)
+    local dx, dy = x - self.press.x, y - self.press.y
+    if math.max(math.abs(dx), math.abs(dy)) >= Cell * 0.4 then
+      local p = self.press
+      self.press = nil
+      local r2, c2 = p.r, p.c
+      if math.abs(dx) > math.abs(dy) then c2 = c2 + (dx > 0 and 1 or -1) else r2 = r2 + (dy > 0 and -1 or 1) end
+      self:select(nil)
+      self:trySwap(p.r, p.c, r2, c2)
+    end
+  elseif self.press and Input.GetPointerButtonUp(0) then
+    local p = self.press
+    self.press = nil
+    local s = self.selected
+    if s and math.abs(s.r - p.r) + math.abs(s.c - p.c) == 1 then
+      self:select(nil)
+      self:trySwap(s.r, s.c, p.r, p.c)
+    elseif s and s.r == p.r and s.c == p.c then
+      self:select(nil)
+    else
+      self:select(p)
+    end
+  end
+end
+
+function Play:select(cell)
+  if self.selected then
+    local t = self.board:tile(self.selected.r, self.selected.c)
+    local v = t and self.views[t.id]
+    if v then
+      v.glow:SetActive(false)
+      Tweens.Kill(v.rect, false)
+      v.rect.LocalScale = Vector3.New(1, 1, 1)
+    end
+  end
+  self.selected = cell
+  if cell then
+    local v = self.views[self.board:tile(cell.r, cell.c).id]
+    v.glow:SetActive(true)
+    Tweens.Scale(v.rect, 1.12, 0.12):SetEase(Ease.OutQuad)
+  end
+end
+
+-- Any touch puts the hint away and starts its wait again.
+function Play:touched()
+  self.idle = 0
+  if self.hint then
+    for _, v in ipairs(self.hint) do
+      if Orvex.EngineObject.Exists(v.obj) then
+        v.glow:SetActive(false)
+        Tweens.Kill(v.rect, false)
+        v.rect.LocalScale = Vector3.New(1, 1, 1)
+      end
+    end
+    self.hint = nil
+  end
+end
+
+function Play:showHint()
+  local r1, c1, r2, c2 = self.board:findMove()
+  if not r1 then return end
+  self.hint = {}
+  for _, p in ipairs({ { r1, c1 }, { r2, c2 } }) do
+    local v = self.views[self.board:tile(p[1], p[2]).id]
+    v.glow:SetActive(true)
+    Tweens.Scale(v.rect, 1.15, 0.35):SetLoops(-1, LoopType.Yoyo):SetEase(Ease.InOutSine)
+    self.hint[#self.hint + 1] = v
+  end
+  Log.Info("Hint: ({0},{1}) with ({2},{3})", r1, c1, r2, c2)
+end
+
+function Play:trySwap(r1, c1, r2, c2)
+  local b = self.board
+  if not (b:tile(r1, c1) and b:tile(r2, c2)) then return end
+  self:touched()
+  local a, z = self.views[b:tile(r1, c1).id], self.views[b:tile(r2, c2).id]
+  self.state = "busy"
+  Tweens.AnchoredMove(a.rect, self:spot(r2, c2), SwapTime):SetEase(Ease.OutQuad)
+  Tweens.AnchoredMove(z.rect, self:spot(r1, c1), SwapTime):SetEase(Ease.OutQuad)
+  local phases, points = b:swap(r1, c1, r2, c2)
+  if not phases then
+    -- No line: the two swing back.
+    Sounds.play("Swap")
+    Log.Info("Swap ({0},{1}) with ({2},{3}) makes no line", r1, c1, r2, c2)
+    self:after(SwapTime, function()
+      Tweens.AnchoredMove(a.rect, self:spot(r1, c1), SwapTime):SetEase(Ease.OutQuad)
+      Tweens.AnchoredMove(z.rect, self:spot(r2, c2), SwapTime):SetEase(Ease.OutQuad)
+    end)
+    self:after(SwapTime * 2, function() self.state = "idle" end)
+    return
+  end
+  Sounds.play("Swap")
+  self.movesLeft = self.movesLeft - 1
+  self:showMoves()
+  Log.Info("Swap ({0},{1}) with ({2},{3}): {4} points in {5} steps", r1, c1, r2, c2, points, #phases)
+  self:after(SwapTime, function() self:playPhase(phases, 1) end)
+end
+
+function Play:playPhase(phases, i)
+  local phase = phases[i]
+  if not phase then
+    self:settled()
+    return
+  end
+  for _, t in ipairs(phase.cleared) do
+    local v = self.views[t.id]
+    if v then
+      self.views[t.id] = nil
+      Tweens.Scale(v.rect, 1.35, ClearTime):SetEase(Ease.OutQuad)
+      Tweens.Fade(v.image, 0, ClearTime):OnComplete(function() Orvex.EngineObject.Destroy(v.obj) end)
+      if v.mark.ActiveSelf then v.mark:SetActive(false) end
+    end
+  end
+  for _, blast in ipairs(phase.blasts) do self:flash(blast) end
+  for _, s in ipairs(phase.created) do
+    local v = self:makeView(s, s.r, s.c)
+    v.rect.LocalScale = Vector3.New(0.2, 0.2, 1)
+    Tweens.Scale(v.rect, 1, ClearTime):SetEase(Ease.OutBack)
+    Log.Info("A {0} star made at ({1},{2})", s.special, s.r, s.c)
+  end
+  self.points = self.points + phase.points
+  Sounds.play(phase.combo > 1 and "Combo" or "Match")
+  if phase.combo > 1 then self:showCombo(phase.combo) end
+  self:after(ClearTime, function()
+    local longest = 0
+    for _, f in ipairs(phase.fallen) do
+      local v = self.views[f.id]
+      local time = 0.12 + 0.05 * (f.r - f.from)
+      longest = math.max(longest, time)
+      Tweens.AnchoredMove(v.rect, self:spot(f.r, f.c), time):SetEase(Ease.OutQuad)
+    end
+    for _, s in ipairs(phase.spawned) do
+      local v = self:makeView(s, s.from, s.c)
+      local time = 0.12 + 0.05 * (s.r - s.from)
+      longest = math.max(longest, time)
+      Tweens.AnchoredMove(v.rect, self:spot(s.r, s.c), time):SetEase(Ease.OutQuad)
+    end
+    self:after(longest + 0.03, function()
+      if phase.shuffled then
+        self:reshuffled(function() self:playPhase(phases, i + 1) end)
+      else
+        self:playPhase(phases, i + 1)
+      end
+    end)
+  end)
+end
+
+-- A row, a column or a 3x3 lights up where a special star went off.
+function Play:flash(blast)
+  local b = self.board
+  local obj = Orvex.EngineObject.Instantiate(self.flashProto, self.effects)
+  obj:SetActive(true)
+  local rect = obj.Node
+  local centre = self:spot(blast.r, blast.c)
+  if blast.special == Board.Row then
+    rect.AnchoredPosition = Vector2.New(0, centre.y)
+    rect.SizeDelta = Vector2.New(self.width, Cell)
+  elseif blast.special == Board.Column then
+    rect.AnchoredPosition = Vector2.New(centre.x, 0)
+    rect.SizeDelta = Vector2.New(Cell, self.height)
+  else
+    rect.AnchoredPosition = centre
+    rect.SizeDelta = Vector2.New(Cell * 3, Cell * 3)
+  end
+  Tweens.Fade(obj:GetComponent("Orvex.UI.Image"), 0, 0.35):OnComplete(function() Orvex.EngineObject.Destroy(obj) end)
+  Sounds.play("Blast")
+  Log.Info("A {0} star went off at ({1},{2})", blast.special, blast.r, blast.c)
+end
+
+function Play:showCombo(combo)
+  local text = "Combo x" .. combo
+  local node = self.combo
+  node.SceneObject:SetActive(true)
+  Tweens.Kill(node, false)
+  node.LocalScale = Vector3.New(0.5, 0.5, 1)
+  Tweens.Scale(node, 1 + 0.08 * math.min(combo, 5), 0.25):SetEase(Ease.OutBack)
+  for i, label in ipairs({ self.comboText, self.comboShadow }) do
+    label.Value = text
+    Tweens.Kill(label, false)
+    local c = label.Color
+    label.Color = Orvex.Color.New(c.r, c.g, c.b, i == 1 and 1 or 0.88)
+    Tweens.Fade(label, 0, 0.3):SetDelay(0.5)
+  end
+end
+
+-- The tiles move to their new, mixed places.
+function Play:reshuffled(done)
+  Log.Info("No moves left: the board is mixed again")
+  local b = self.board
+  for r = 1, b.height do
+    for c = 1, b.width do
+      local t = b:tile(r, c)
+      if t then
+        local v = self.views[t.id]
+        Tweens.AnchoredMove(v.rect, self:spot(r, c), 0.35):SetEase(Ease.InOutQuad)
+      end
+    end
+  end
+  self.tip.Value = "No moves left: shuffled!"
+  self:after(0.4, done)
+end
+
+function Play:settled()
+  self:logBoard()
+  local level = self.level
+  if self.points >= level.stars[1] then
+    self.state = "over"
+    local bonus = self.movesLeft * BonusPerMove
+    self.points = self.points + bonus
+    local stars = Levels.starsFor(level, self.points)
+    Log.Info("Level {0} won with {1} points ({2} for moves left), {3} stars", level.number, self.points, bonus, stars)
+    Sounds.play("Win")
+    self:after(0.6, function()
+      windows():OpenWindow("Win", { level.number, self.seed, self.points, stars, self.beat })
+    end)
+  elseif self.movesLeft <= 0 then
+    self.state = "over"
+    Log.Info("Level {0}: out of moves at {1} points", level.number, self.points)
+    Sounds.play("Lose")
+    self:after(0.5, function()
+      windows():OpenWindow("OutOfMoves", { level.number, self.points, level.stars[1], not self.extraUsed })
+    end)
+  else
+    self.state = "idle"
+  end
+end
+
+-- The moves a video bought: once an attempt.
+function Play:addMoves()
+  if self.extraUsed then return false end
+  self.extraUsed = true
+  self.movesLeft = self.movesLeft + ExtraMoves
+  self.state = "idle"
+  self:showMoves()
+  local node = self.movesBadge
+  node.LocalScale = Vector3.New(1, 1, 1)
+  Tweens.Scale(node, 1.25, 0.15):SetLoops(2, LoopType.Yoyo)
+  Log.Info("{0} more moves: {1} left", ExtraMoves, self.movesLeft)
+  self:logBoard()
+  return true
+end
+
+function Play:showMoves()
+  self.moves.Value = tostring(self.movesLeft)
+  self.moves.Color = self.movesLeft <= 3 and Orvex.Color.New(1, 0.45, 0.4, 1) or Orvex.Color.New(1, 1, 1, 1)
+end
+
+-- The score counts up to the points won.
+function Play:countScore(dt)
+  if self.shownPoints == self.points then return end
+  local step = math.max(10, math.floor((self.points - self.shownPoints) * math.min(1, dt * 8)))
+  self.shownPoints = math.min(self.points, self.shownPoints + step)
+  self:showScore()
+end
+
+function Play:showScore()
+  local level = self.level
+  self.score.Value = tostring(self.shownPoints)
+  self.bar.FillAmount = math.min(1, self.shownPoints / level.stars[3])
+  local marks = { self.barStar1, self.barStar2, self.barStar3 }
+  for i, mark in ipairs(marks) do
+    mark.Sprite = self.shownPoints >= level.stars[i] and self.sprites.Star or self.sprites.StarEmpty
+  end
+end
+
+-- In a development build, the board as one line, with where it is on the screen, for tests and bug reports.
+function Play:logBoard()
+  if not Orvex.Application.IsDevelopmentBuild then return end
+  local scale = self.canvas.ScaleFactor
+  local centre = self.boardRect.AnchoredPosition
+  local left = Orvex.UI.Canvases.ScreenWidth / 2 + (centre.x - self.width / 2) * scale
+  local top = Orvex.UI.Canvases.ScreenHeight / 2 - (centre.y + self.height / 2) * scale
+  Log.Info("Board of level {0} (seed {1}, moves {2}, score {3}, frame {4}, at {5} {6} cell {7}): {8}", self.level.number,
+    self.seed, self.movesLeft, self.points, Orvex.Time.FrameCount, string.format("%.1f", left), string.format("%.1f", top),
+    string.format("%.2f", Cell * scale), self.board:describe())
+end
+
+return Play

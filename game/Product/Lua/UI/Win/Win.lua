@@ -1,0 +1,95 @@
+-- The win screen: up to three stars popping in, the score, whether a friend's score was beaten, and a QR code
+-- that carries the level, the board's seed and the score so that a friend can play the same board.
+local Window = require("UI/Common/Window")
+local Levels = require("StarMatch/Levels")
+local Progress = require("StarMatch/Progress")
+local Challenge = require("StarMatch/Challenge")
+local Session = require("StarMatch/Session")
+local Log = Zorbit.Log
+local Tweens = Orvex.Tweening.Tweens
+local Ease = Orvex.Tweening.Ease
+local Vector3 = Orvex.Vector3
+
+local Win = {}
+Win.__index = Win
+
+local function canShare()
+  local platform = Orvex.Application.Platform
+  return platform == Orvex.DevicePlatform.Android or platform == Orvex.DevicePlatform.Editor
+end
+
+function Win.new(controller)
+  return setmetatable({}, Win)
+end
+
+function Win:OnInit(controller)
+  local stars = Zorbit.AssetFileLoader.Load("UI/Stars.atlas", nil, Zorbit.LoaderMode.Sync).Asset
+  self.lit, self.dim = stars:GetSprite("BigStar"), stars:GetSprite("BigStarEmpty")
+  Window.onClick(self.next, function() self:goNext() end)
+  Window.onClick(self.map, function() self:OnBack() end)
+  Window.onClick(self.share, function() self:shareScreen() end)
+  self.shareCell:SetActive(canShare())
+end
+
+function Win:OnOpenBase(number, seed, points, stars, beat)
+  self.number = number
+  local newBest = Progress.won(number, stars, points)
+  Window.showIn(self, "Win")
+  self.title.Value = string.format("Level %d complete!", number)
+  self.score.Value = tostring(points)
+  self.best.Value = newBest and "New best!" or ("Best " .. Progress.best(number))
+  if beat and beat > 0 then
+    self.beat.Value = points > beat and string.format("You beat your friend's %d!", beat)
+      or string.format("Your friend's %d still stands", beat)
+  else
+    self.beat.Value = ""
+  end
+  for i, image in ipairs({ self.star1, self.star2, self.star3 }) do
+    local node = image.SceneObject.Node
+    image.Sprite = i <= stars and self.lit or self.dim
+    if i <= stars then
+      node.LocalScale = Vector3.New(0, 0, 1)
+      Tweens.Scale(node, 1, 0.35):SetDelay(0.2 + 0.25 * i):SetEase(Ease.OutBack)
+    else
+      node.LocalScale = Vector3.New(1, 1, 1)
+    end
+  end
+  local code = Challenge.encode(number, seed, points)
+  self.code.Texture = QRCode.BuildText(code)
+  self.nextLabel.Value = number < Levels.Count and "Next" or "Map"
+  Log.Info("Win screen: level {0}, {1} stars, {2} points, challenge {3}", number, stars, points, code)
+end
+
+function Win:OnBaseClose()
+  Log.Info("Win screen closed")
+end
+
+function Win:goNext()
+  Window.close(self, "Win")
+  Session.finished()
+  if self.number < Levels.Count and Session.play then
+    Session.play:start(self.number + 1, 0, 0)
+  elseif Session.play then
+    Session.play:leave()
+  end
+end
+
+-- Back, like Map, goes to the level map.
+function Win:OnBack()
+  Window.close(self, "Win")
+  Session.finished()
+  if Session.play then Session.play:leave() end
+end
+
+-- A Screenshot component shares once; a fresh one on the button takes the next share.
+function Win:shareScreen()
+  local shot = self.shot
+  shot:ShareBtnPress(function(result)
+    Log.Info("Result shared with {0}", result)
+    local button = shot.SceneObject
+    Orvex.EngineObject.Destroy(shot)
+    self.shot = button:AddComponent("Screenshot")
+  end)
+end
+
+return Win
