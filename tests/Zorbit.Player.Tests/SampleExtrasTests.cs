@@ -26,7 +26,7 @@ public sealed partial class SampleExtrasTests : IDisposable
         string input = Path.Combine(_root, "input.txt");
         File.WriteAllText(input, """
             150     tap 104 599     # Free star
-            190     tap 407 42      # the video's close control
+            230     tap 407 42      # the video's close control, once it has played to its end
             260     tap 225 599     # Share
             320     tap 100 697     # Messages on the share sheet
             400     tap 346 599     # Friend code
@@ -36,8 +36,8 @@ public sealed partial class SampleExtrasTests : IDisposable
 
         SampleGameRun run = SampleGameRun.Play(
             "--headless", "--platform", "android", "--product", SampleGameRun.ProductFolder(), "--device", Path.Combine(_root, "device"),
-            "--frames", "600", "--fixed-dt", "0.0166667", "--input", input, "--outbox", outbox, "--rear-camera", "image:" + camera,
-            "--screenshot", menuShot + "@140", "--screenshot", adShot + "@170", "--screenshot", backShot + "@230", "--screenshot", sheetShot + "@300",
+            "--frames", "600", "--fixed-dt", "0.0166667", "--ads", "duration=1", "--input", input, "--outbox", outbox, "--rear-camera", "image:" + camera,
+            "--screenshot", menuShot + "@140", "--screenshot", adShot + "@170", "--screenshot", backShot + "@250", "--screenshot", sheetShot + "@300",
             "--screenshot", codeShot + "@440", "--screenshot", scanShot + "@490");
 
         Assert.Equal(0, run.ExitCode);
@@ -46,7 +46,7 @@ public sealed partial class SampleExtrasTests : IDisposable
         List<string> infos = run.Infos;
         string playerCode = ShownCode().Match(Assert.Single(infos, l => ShownCode().IsMatch(l))).Groups[1].Value;
         string[] expected = [
-            "Main menu opened", "Reward video asked for", "Star earned, 1 in all", "Toast Toast1: You got a free star!",
+            "Main menu opened", "Reward video for a free star asked for", "Reward video for a free star watched to the end", "Star earned, 1 in all", "Toast Toast1: You got a free star!",
             "Share came back with 1", "Toast Toast2: Thanks for sharing!",
             $"Friend code {playerCode} shown", "Scanning for a friend's code", $"Scanned code: {FriendsCode}",
             $"Toast Toast3: Scanned: {FriendsCode}", "Friend code closed"];
@@ -113,7 +113,7 @@ public sealed partial class SampleExtrasTests : IDisposable
         List<string> infos = run.Infos;
         Assert.DoesNotContain(infos, l => l.StartsWith("Star earned", StringComparison.Ordinal) || l.StartsWith("Scanning", StringComparison.Ordinal));
         string[] expected = [
-            "No reward video ready", "Toast Toast1: No video ready yet",
+            "No reward video ready for a free star", "Toast Toast1: No video ready yet",
             "No rear camera to scan with", "Toast Toast2: No camera on this phone", "Friend code closed"];
         Assert.Equal(expected, infos.Where(expected.Contains));
     }

@@ -2,6 +2,7 @@
 -- code; the stars earned show in the corner.
 local Window = require("UI/Common/Window")
 local Player = require("Player")
+local AdBreaks = require("StarMatch/AdBreaks")
 local Log = Zorbit.Log
 local Tweens = Orvex.Tweening.Tweens
 local LoopType = Orvex.Tweening.LoopType
@@ -49,10 +50,9 @@ function Main:showStars()
   self.starCount.Value = tostring(Player.stars())
 end
 
--- The video reports once, when it has started on screen; that is when the star is earned.
+-- The star is earned by a video watched to its end; closing it early earns nothing.
 function Main:watchForStar()
-  local started = AdsMgr.PlayRewardVideoAds(function(result)
-    if result ~= 1 then return end
+  local started = AdBreaks.playForReward("a free star", function()
     local total = Player.addStars(1)
     Log.Info("Star earned, {0} in all", total)
     self:showStars()
@@ -60,10 +60,7 @@ function Main:watchForStar()
     Tweens.Scale(self.starBadge, 1.3, 0.15):SetLoops(2, LoopType.Yoyo)
     Window.toast("You got a free star!")
   end)
-  if started then
-    Log.Info("Reward video asked for")
-  else
-    Log.Info("No reward video ready")
+  if not started then
     Window.toast("No video ready yet")
   end
 end
