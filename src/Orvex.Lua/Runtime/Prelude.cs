@@ -65,7 +65,6 @@ internal sealed unsafe class Prelude
     }
 
     public int ArmRef { get; }
-
     public int RaiseRef { get; }
     public int GetRef { get; }
     public int SetRef { get; }

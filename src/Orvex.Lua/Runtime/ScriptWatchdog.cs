@@ -34,6 +34,7 @@ internal sealed unsafe class ScriptWatchdog
     private TimeSpan? _limit;
     private long _deadline;
     private int _depth;
+    private bool _tripped;
 
     public ScriptWatchdog(nint state)
     {
@@ -85,8 +86,9 @@ internal sealed unsafe class ScriptWatchdog
     /// <summary>Called as a host call into Lua ends; the outermost one puts back the hook a timeout replaced.</summary>
     public void Leave()
     {
-        if (--_depth == 0 && _limit is not null)
+        if (--_depth == 0 && _tripped)
         {
+            _tripped = false;
             Rearm(_main);
         }
     }
@@ -139,6 +141,7 @@ internal sealed unsafe class ScriptWatchdog
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Trip(nint state)
     {
+        _tripped = true;
         LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, TripRef);
         LuaStrings.Push(state, string.Create(CultureInfo.InvariantCulture, $"the script ran longer than {_limit!.Value.TotalSeconds:0.###} s in one call from the host and was stopped"));
         if (LuaNative.lua_pcallk(state, 1, 0, 0, 0, 0) != LuaNative.StatusOk)
