@@ -80,7 +80,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
     /// The longest time one call from the host into Lua may run before the script is stopped with a Lua error
     /// ("the script ran longer than … s in one call from the host and was stopped", with the line it was at and
     /// its traceback), or null (the default) for no limit. The time counts from the outermost call, host work the
-    /// script calls included. While a limit is set, Lua code runs somewhat slower: meant for development builds.
+    /// script calls included. While a limit is set, Lua code runs slower (a tight loop up to about twice as long): meant for development builds.
     /// A script that sets its own debug hook turns the limit off for its thread.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The time is zero or negative.</exception>
