@@ -54,7 +54,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
         LuaNative.SetExtraSpace(_main, _id);
         CurrentState = _main;
         LuaNative.luaL_openlibs(_main);
+        TextChunkLoaders.Install(_main);
         _prelude = new Prelude(_main);
+        Watchdog = new ScriptWatchdog(_main);
         Proxies = new ObjectProxies(_main);
         Callbacks = new CallbackCache();
         new BindingInstaller(this, _main).Install();
@@ -74,6 +76,34 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
     }
 
+    /// <summary>
+    /// The longest time one call from the host into Lua may run before the script is stopped with a Lua error
+    /// ("the script ran longer than … s in one call from the host and was stopped", with the line it was at and
+    /// its traceback), or null (the default) for no limit. The time counts from the outermost call, host work the
+    /// script calls included. While a limit is set, Lua code runs slower (a tight loop up to about twice as long): meant for development builds.
+    /// A script that sets its own debug hook turns the limit off for its thread.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The time is zero or negative.</exception>
+    public TimeSpan? ScriptTimeLimit
+    {
+        get => Watchdog.Limit;
+        set
+        {
+            Enter();
+            Watchdog.Limit = value;
+        }
+    }
+
+    /// <summary>The memory the Lua state uses now, in bytes.</summary>
+    public long MemoryUse
+    {
+        get
+        {
+            nint state = Enter();
+            return LuaNative.lua_gc(state, LuaNative.GcCount, 0) * 1024L + LuaNative.lua_gc(state, LuaNative.GcCountBytes, 0);
+        }
+    }
+
     /// <summary>Host objects Lua currently holds a reference to.</summary>
     public int HostObjectCount => Proxies.Count;
 
@@ -85,6 +115,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
     internal ObjectProxies Proxies { get; }
 
     internal CallbackCache Callbacks { get; }
+
+    internal ScriptWatchdog Watchdog { get; }
 
     /// <summary>The Lua thread running the innermost host call, or the main thread.</summary>
     internal nint CurrentState { get; set; }
@@ -257,7 +289,17 @@ public sealed unsafe class LuaEnvironment : IDisposable
     /// </summary>
     internal void ProtectedCall(nint state, int top, int arguments, int results)
     {
-        if (LuaNative.lua_pcallk(state, arguments, results, top + 1, 0, 0) == LuaNative.StatusOk)
+        Watchdog.Enter();
+        int status;
+        try
+        {
+            status = LuaNative.lua_pcallk(state, arguments, results, top + 1, 0, 0);
+        }
+        finally
+        {
+            Watchdog.Leave();
+        }
+        if (status == LuaNative.StatusOk)
         {
             return;
         }
@@ -277,7 +319,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         LuaNative.lua_settop(state, -2);
     }
 
-    /// <summary>Whether the error being handled was raised by the return hook that reports host failures.</summary>
+    /// <summary>Whether the error being handled was raised from a hook: the one that reports host failures or the watchdog's.</summary>
     internal bool IsHookRaise(nint state)
     {
         byte* record = stackalloc byte[512];
@@ -290,8 +332,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
             LuaNative.lua_getinfo(state, what, record);
         }
         LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, _prelude.RaiseRef);
-        bool raised = LuaNative.lua_rawequal(state, -1, -2) != 0;
-        LuaNative.lua_settop(state, -3);
+        LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, Watchdog.RaiseRef);
+        bool raised = LuaNative.lua_rawequal(state, -1, -3) != 0 || LuaNative.lua_rawequal(state, -2, -3) != 0;
+        LuaNative.lua_settop(state, -4);
         return raised;
     }
 

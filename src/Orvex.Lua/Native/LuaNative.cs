@@ -29,6 +29,10 @@ internal static unsafe class LuaNative
     public const int StatusOk = 0;
 
     public const int GcCollect = 2;
+    public const int GcCount = 3;
+    public const int GcCountBytes = 4;
+
+    public const int MaskCount = 1 << 3;
 
     public const int RefNil = -1;
 
@@ -151,6 +155,9 @@ internal static unsafe class LuaNative
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_gc(nint state, int what, int data);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_sethook(nint state, delegate* unmanaged[Cdecl]<nint, nint, void> hook, int mask, int count);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_getstack(nint state, int level, byte* debugRecord);

@@ -22,6 +22,7 @@ internal static unsafe class EntryPoints
     public static delegate* unmanaged[Cdecl]<nint, int> Handler => &MessageHandler;
     public static delegate* unmanaged[Cdecl]<nint, int> AddHandler => &EventAdd;
     public static delegate* unmanaged[Cdecl]<nint, int> RemoveHandler => &EventRemove;
+    public static delegate* unmanaged[Cdecl]<nint, int> RestoreHook => &RestoreWatchdog;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int CallMember(nint state)
@@ -206,6 +207,13 @@ internal static unsafe class EntryPoints
         environment.RecordTraceback(state, environment.IsHookRaise(state) ? 3 : 1);
         LuaNative.lua_settop(state, 1);
         return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int RestoreWatchdog(nint state)
+    {
+        EnvironmentTable.Get(state).Watchdog.Restore(state);
+        return 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

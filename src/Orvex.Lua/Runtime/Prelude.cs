@@ -8,20 +8,22 @@ namespace Orvex.Lua.Runtime;
 /// Raising a Lua error from managed code would unwind native frames over managed ones, which the runtime does
 /// not survive. A failing host call therefore arms a return hook and returns normally; the hook fires when
 /// that C function returns and raises the message from Lua itself, so the unwinding crosses Lua frames only.
-/// The hook skips two returns: the one of <c>sethook</c> and the one of <c>arm</c>.
+/// The hook skips two returns: the one of <c>sethook</c> and the one of <c>arm</c>. A hook set from the host
+/// (the watchdog's) cannot be put back from Lua, so <c>restore</c> asks the host to.
 /// </para>
 /// <para>Table access that may run metamethods goes through the get/set/len helpers inside a protected call.</para>
 /// </summary>
 internal sealed unsafe class Prelude
 {
     private const string Source = """
-        local sethook, gethook, error = debug.sethook, debug.gethook, error
+        local restore = ...
+        local sethook, gethook, error, type = debug.sethook, debug.gethook, error, type
         local pending, skips, savedHook, savedMask, savedCount
         local function raise()
           if skips > 0 then skips = skips - 1 return end
           local message = pending
           pending = nil
-          sethook(savedHook, savedMask, savedCount)
+          if type(savedHook) == 'string' then restore() else sethook(savedHook, savedMask, savedCount) end
           error(message, 0)
         end
         local function arm(message)
@@ -44,8 +46,13 @@ internal sealed unsafe class Prelude
         fixed (byte* n = name)
         fixed (byte* mode = "t\0"u8)
         {
-            if (LuaNative.luaL_loadbufferx(state, p, (nuint)(text.Length - 1), n, mode) != LuaNative.StatusOk ||
-                LuaNative.lua_pcallk(state, 0, 5, 0, 0, 0) != LuaNative.StatusOk)
+            int status = LuaNative.luaL_loadbufferx(state, p, (nuint)(text.Length - 1), n, mode);
+            if (status == LuaNative.StatusOk)
+            {
+                LuaNative.lua_pushcclosure(state, EntryPoints.RestoreHook, 0);
+                status = LuaNative.lua_pcallk(state, 1, 5, 0, 0, 0);
+            }
+            if (status != LuaNative.StatusOk)
             {
                 throw new InvalidOperationException("The bridge's Lua helpers failed to load: " + LuaStrings.Read(state, -1));
             }

@@ -387,8 +387,9 @@ public sealed class Engine : IDisposable
         {
             Prefs.Save();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
+            // A save that fails is reported; it never stops the frame or the quit that asked for it.
             Console.LogException(ex, "saving the stored settings");
         }
     }

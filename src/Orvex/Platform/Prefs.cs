@@ -37,6 +37,11 @@ public static class Prefs
     public static void DeleteAll() => Store.DeleteAll();
 
     /// <summary>Writes the settings to disk now, when they changed.</summary>
+    /// <exception cref="IOException">
+    /// The write failed, or the settings file could not be read when the settings were first used: such a
+    /// file is kept and never written over.
+    /// </exception>
+    /// <exception cref="ArgumentException">A value cannot be written (a text of about 160 million characters or more).</exception>
     public static void Save() => Store.Save();
 
     static string Key(string key) => key ?? throw new ArgumentNullException(nameof(key));

@@ -6,7 +6,8 @@ namespace Orvex;
 /// <summary>
 /// Stored settings kept in one JSON file. The file is read on first use and written atomically
 /// (a temporary file, then a rename); a file that cannot be understood is reported, set aside under a
-/// new name and replaced by empty settings.
+/// new name and replaced by empty settings. A file that is there but cannot be read (no permission, or
+/// not a file at all) is reported and kept: the run goes on with the defaults and never writes over it.
 /// </summary>
 internal sealed class PrefsStore
 {
@@ -26,6 +27,7 @@ internal sealed class PrefsStore
     readonly string _path;
     Dictionary<string, Entry>? _values;
     bool _dirty;
+    string? _unreadable;
 
     public PrefsStore(string folder) => _path = Path.Combine(folder, FileName);
 
@@ -64,7 +66,12 @@ internal sealed class PrefsStore
         }
     }
 
-    /// <summary>Writes the settings when they changed since the last write.</summary>
+    /// <summary>
+    /// Writes the settings when they changed since the last write. A file that could not be read is not
+    /// written over: the save is refused with an error naming it, and the changes stay unsaved.
+    /// </summary>
+    /// <exception cref="IOException">The file that could not be read is in the way, or the write failed.</exception>
+    /// <exception cref="ArgumentException">A value cannot be written (a text too long for the file).</exception>
     public void Save()
     {
         lock (_gate)
@@ -73,18 +80,42 @@ internal sealed class PrefsStore
             {
                 return;
             }
+            if (_unreadable is not null)
+            {
+                throw new IOException($"The stored settings '{_path}' were not saved: the file there could not be read ({_unreadable}), so it is kept as it is.");
+            }
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             string temporary = _path + ".tmp";
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    Write(writer, _values);
+                    using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                    {
+                        Write(writer, _values);
+                    }
+                    stream.Flush(flushToDisk: true);
                 }
-                stream.Flush(flushToDisk: true);
+                File.Move(temporary, _path, overwrite: true);
             }
-            File.Move(temporary, _path, overwrite: true);
+            catch
+            {
+                TryDelete(temporary);
+                throw;
+            }
             _dirty = false;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is never read; the next save replaces it.
         }
     }
 
@@ -109,6 +140,10 @@ internal sealed class PrefsStore
 
     Dictionary<string, Entry> Load()
     {
+        if (Directory.Exists(_path) || RegularFile.IsSpecial(_path))
+        {
+            return Unreadable("it is not a file");
+        }
         if (!File.Exists(_path))
         {
             return new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -120,8 +155,11 @@ internal sealed class PrefsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.LogError($"Cannot read the stored settings '{_path}' ({ex.Message}); the defaults are used.");
-            return new Dictionary<string, Entry>(StringComparer.Ordinal);
+            return Unreadable(ex.Message);
+        }
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8))
+        {
+            bytes = bytes[3..];
         }
         try
         {
@@ -132,6 +170,13 @@ internal sealed class PrefsStore
             SetAside(ex.Message);
             return new Dictionary<string, Entry>(StringComparer.Ordinal);
         }
+    }
+
+    Dictionary<string, Entry> Unreadable(string reason)
+    {
+        _unreadable = reason;
+        Console.LogError($"Cannot read the stored settings '{_path}' ({reason}); the defaults are used and the file is kept: this run's changes will not be saved over it.");
+        return new Dictionary<string, Entry>(StringComparer.Ordinal);
     }
 
     void SetAside(string reason)

@@ -10,6 +10,15 @@ namespace Zorbit.Player.Input;
 /// </summary>
 internal sealed class InputScript
 {
+    /// <summary>The largest script file read, in bytes.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>The last frame a line may start on (about 46 hours at 60 frames a second).</summary>
+    public const int MaxFrame = 10_000_000;
+
+    /// <summary>The most frames one drag may last (10 minutes at 60 frames a second).</summary>
+    public const int MaxDragFrames = 36_000;
+
     InputScript(string name, IReadOnlyList<InputScriptLine> lines)
     {
         Name = name;
@@ -26,10 +35,26 @@ internal sealed class InputScript
     /// <exception cref="InputScriptException">The file cannot be read or a line is malformed.</exception>
     public static InputScript Load(string path)
     {
+        if (Directory.Exists(path) || RegularFile.IsSpecial(path))
+        {
+            throw new InputScriptException($"The input script '{path}' is not a file (a folder, pipe or device); give the path of a text file.");
+        }
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+            if (reader.BaseStream.Length > MaxFileBytes)
+            {
+                throw TooLong(path, reader.BaseStream.Length);
+            }
+            // The length a file names can change as it is read; never read more than the limit.
+            var buffer = new char[MaxFileBytes + 1];
+            int read = reader.ReadBlock(buffer);
+            if (read > MaxFileBytes)
+            {
+                throw TooLong(path, read);
+            }
+            text = new string(buffer, 0, read);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -37,6 +62,9 @@ internal sealed class InputScript
         }
         return Parse(text, path);
     }
+
+    static InputScriptException TooLong(string path, long length) =>
+        new($"The input script '{path}' is {length} bytes long; an input script may hold at most {MaxFileBytes} bytes.");
 
     /// <summary>Reads a script from its text; <paramref name="name"/> names it in messages.</summary>
     /// <exception cref="InputScriptException">A line is malformed.</exception>
@@ -95,6 +123,10 @@ internal sealed class InputScript
                     throw Fault(name, line, $"drag takes X1 Y1 X2 Y2 and, optionally, the number of frames it lasts; {args.Length} values given");
                 }
                 int frames = args.Length == 5 ? Count(args[4], "the number of frames of a drag", name, line) : 10;
+                if (frames > MaxDragFrames)
+                {
+                    throw Fault(name, line, $"a drag of {frames} frames is too long; a drag lasts at most {MaxDragFrames} frames");
+                }
                 return new InputAction.Drag(Point(args[0], args[1], name, line), Point(args[2], args[3], name, line), frames);
             case "press":
                 Expect(args, 2, "press X Y", name, line);
@@ -139,6 +171,10 @@ internal sealed class InputScript
             if (frame < 1)
             {
                 throw Fault(name, line, "frames count from 1");
+            }
+            if (frame > MaxFrame)
+            {
+                throw Fault(name, line, $"frame {frame} is too late; a line starts at frame {MaxFrame} at the latest");
             }
             return ScriptTime.AtFrame(frame);
         }

@@ -7,18 +7,20 @@ namespace Zorbit.Player.Input;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> into the engine's input. Lines start in file order, each once its
-/// time has come; what a line does on later frames (a tap's lift, a drag's moves) follows on those frames.
-/// The finger is the one the mouse stands for (<see cref="PointerTouch"/>), so the game sees a script's
-/// taps as it sees clicks. A line that cannot apply (a lift with no finger down) is reported and the rest of it skipped.
+/// time has come; what a line does on later frames (a tap's lift, a drag's moves) follows on those frames,
+/// one step a frame, made as the frame comes. The finger is the one the mouse stands for
+/// (<see cref="PointerTouch"/>), so the game sees a script's taps as it sees clicks. A line that cannot apply
+/// (a lift with no finger down) is reported and the rest of it skipped.
 /// </summary>
 internal sealed class ScriptedInput(InputScript script) : IInputBackend
 {
-    readonly List<(int Frame, InputScriptLine Line, Action<InputState> Step)> _steps = new();
+    // Lines that have started and still have steps, in the order they started.
+    readonly Queue<RunningLine> _running = new();
     int _next;
     Vector2? _finger;
 
     /// <summary>True when every line has started and every step has run.</summary>
-    public bool IsFinished => _next == script.Lines.Count && _steps.Count == 0;
+    public bool IsFinished => _next == script.Lines.Count && _running.Count == 0;
 
     public void Poll(InputState input)
     {
@@ -26,74 +28,105 @@ internal sealed class ScriptedInput(InputScript script) : IInputBackend
         double now = Time.UnscaledTime;
         while (_next < script.Lines.Count && script.Lines[_next].When.IsDue(frame, now))
         {
-            Schedule(script.Lines[_next++], frame);
+            _running.Enqueue(new RunningLine(script.Lines[_next++], frame));
         }
-        // Steps were added in frame order per line; run those due now, in the order they were added.
-        for (int i = 0; i < _steps.Count; i++)
+        for (int count = _running.Count; count > 0; count--)
         {
-            if (_steps[i].Frame > frame)
+            RunningLine line = _running.Dequeue();
+            if (Advance(line, input, frame))
             {
-                continue;
+                _running.Enqueue(line);
             }
-            (int _, InputScriptLine line, Action<InputState> step) = _steps[i];
-            _steps.RemoveAt(i--);
+        }
+    }
+
+    /// <summary>Runs the steps of <paramref name="running"/> that are due; false once the line has no steps left.</summary>
+    bool Advance(RunningLine running, InputState input, int frame)
+    {
+        InputAction action = running.Line.Action;
+        int steps = StepCount(action);
+        while (running.Next < steps && running.Start + running.Next <= frame)
+        {
             try
             {
-                step(input);
+                Step(action, running.Next++, input);
             }
             catch (InvalidOperationException ex)
             {
                 // The rest of the line would act on a finger or key it never got (a tap's lift would lift another's finger).
-                _steps.RemoveAll(s => s.Line == line);
-                i = -1;
-                Orvex.Console.LogWarning($"{script.Name}:{line.Number}: {ex.Message} The rest of the line is skipped.");
+                Orvex.Console.LogWarning($"{script.Name}:{running.Line.Number}: {ex.Message} The rest of the line is skipped.");
+                return false;
             }
         }
+        return running.Next < steps;
     }
 
-    void Schedule(InputScriptLine line, int frame)
+    /// <summary>How many frames' steps a line takes: step k runs on the k-th frame after the line starts.</summary>
+    static int StepCount(InputAction action) => action switch
     {
-        switch (line.Action)
+        InputAction.Tap or InputAction.Key => 2,
+        InputAction.Drag drag => drag.Frames + 2,
+        _ => 1,
+    };
+
+    void Step(InputAction action, int step, InputState input)
+    {
+        switch (action)
         {
             case InputAction.Tap tap:
-                Add(frame, line, input => Down(input, tap.At));
-                Add(frame + 1, line, Up);
+                if (step == 0)
+                {
+                    Down(input, tap.At);
+                }
+                else
+                {
+                    Up(input);
+                }
                 break;
             case InputAction.Drag drag:
-                Add(frame, line, input => Down(input, drag.From));
-                for (int k = 1; k <= drag.Frames; k++)
+                if (step == 0)
                 {
-                    float t = (float)k / drag.Frames;
-                    Add(frame + k, line, input => MoveTo(input, Screen(drag.From), Screen(drag.To), t));
+                    Down(input, drag.From);
                 }
-                Add(frame + drag.Frames + 1, line, Up);
+                else if (step <= drag.Frames)
+                {
+                    MoveTo(input, Screen(drag.From), Screen(drag.To), (float)step / drag.Frames);
+                }
+                else
+                {
+                    Up(input);
+                }
                 break;
             case InputAction.Press press:
-                Add(frame, line, input => Down(input, press.At));
+                Down(input, press.At);
                 break;
             case InputAction.Move move:
-                Add(frame, line, input => MoveTo(input, Screen(move.To), Screen(move.To), 1f));
+                MoveTo(input, Screen(move.To), Screen(move.To), 1f);
                 break;
             case InputAction.Release:
-                Add(frame, line, Up);
+                Up(input);
                 break;
             case InputAction.Key key:
-                Add(frame, line, input => input.PressKey(key.Code));
-                Add(frame + 1, line, input => input.ReleaseKey(key.Code));
+                if (step == 0)
+                {
+                    input.PressKey(key.Code);
+                }
+                else
+                {
+                    input.ReleaseKey(key.Code);
+                }
                 break;
             case InputAction.KeyDown down:
-                Add(frame, line, input => input.PressKey(down.Code));
+                input.PressKey(down.Code);
                 break;
             case InputAction.KeyUp up:
-                Add(frame, line, input => input.ReleaseKey(up.Code));
+                input.ReleaseKey(up.Code);
                 break;
             case InputAction.Type type:
-                Add(frame, line, input => input.TypeText(type.Text));
+                input.TypeText(type.Text);
                 break;
         }
     }
-
-    void Add(int frame, InputScriptLine line, Action<InputState> step) => _steps.Add((frame, line, step));
 
     void Down(InputState input, ScriptPoint at)
     {
@@ -128,4 +161,14 @@ internal sealed class ScriptedInput(InputScript script) : IInputBackend
     }
 
     static Vector2 Screen(ScriptPoint point) => point.OnScreen(Canvases.ScreenWidth, Canvases.ScreenHeight);
+
+    /// <summary>A line that has started: the frame it started on and the number of its next step.</summary>
+    sealed class RunningLine(InputScriptLine line, int start)
+    {
+        public InputScriptLine Line { get; } = line;
+
+        public int Start { get; } = start;
+
+        public int Next { get; set; }
+    }
 }

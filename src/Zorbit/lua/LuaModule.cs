@@ -22,6 +22,8 @@ public sealed class LuaModule : IModuleInitable
 {
     const string LuaSection = "ZorbitSuite.Lua";
     const string LuaPathKey = "LuaPath";
+    const string TimeLimitKey = "ScriptTimeLimit";
+    const double DefaultTimeLimitSeconds = 10;
 
     static LuaModule? s_instance;
 
@@ -37,6 +39,7 @@ public sealed class LuaModule : IModuleInitable
         _luaEnv = new LuaEnvironment(ZorbitLuaBindings.Create(_callers));
         _callers.Attach(_luaEnv);
         ZorbitLuaBindings.AddValueMethods(_luaEnv);
+        _luaEnv.ScriptTimeLimit = ScriptTimeLimit();
         _require = Require;
     }
 
@@ -220,6 +223,29 @@ public sealed class LuaModule : IModuleInitable
         frame.Push(DoImportScript(name));
         frame.PushBoolean(true);
         return 2;
+    }
+
+    /// <summary>
+    /// How long one call from the host may run Lua code in a development build: "ZorbitSuite.Lua" /
+    /// "ScriptTimeLimit" in seconds, 10 when not set, 0 for no limit. Release builds have no limit.
+    /// </summary>
+    static TimeSpan? ScriptTimeLimit()
+    {
+        if (Engine.Current is null || !Application.IsDevelopmentBuild)
+        {
+            return null;
+        }
+        string? text = AppEngine.GetConfig(LuaSection, TimeLimitKey, showLog: false);
+        if (text is null)
+        {
+            return TimeSpan.FromSeconds(DefaultTimeLimitSeconds);
+        }
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && double.IsFinite(seconds) && seconds >= 0)
+        {
+            return seconds == 0 ? null : TimeSpan.FromSeconds(seconds);
+        }
+        Log.Warning("AppConfigs: [{0}] {1} = '{2}' is not a number of seconds (0 turns the limit off); {3} s is used.", LuaSection, TimeLimitKey, text, DefaultTimeLimitSeconds);
+        return TimeSpan.FromSeconds(DefaultTimeLimitSeconds);
     }
 
     static string FullPath(string relative) =>

@@ -204,7 +204,7 @@ public sealed class CorruptionTests : AssetTest
         Rebuild(layout, layout.Entries.Select(e => bytes.AsSpan(e.Offset, e.Length).ToArray()).ToList()).CopyTo(bytes, 0);
 
     /// <summary>Writes a file with the table of <paramref name="layout"/> around new payloads, with lengths and checksums to match.</summary>
-    static byte[] Rebuild(BundleFile layout, IReadOnlyList<byte[]> payloads)
+    internal static byte[] Rebuild(BundleFile layout, IReadOnlyList<byte[]> payloads)
     {
         var table = new PayloadWriter();
         table.WriteString(layout.Name);

@@ -33,6 +33,7 @@ internal sealed class BundleFile
         MainIndex = mainIndex;
         Entries = entries;
         IsStreamedSceneBundle = streamedScenes;
+        Inflation = new InflationBudget(data.Length);
     }
 
     public byte[] Data { get; }
@@ -47,6 +48,9 @@ internal sealed class BundleFile
     public BundleEntry[] Entries { get; }
 
     public bool IsStreamedSceneBundle { get; }
+
+    /// <summary>What the file's deflated arrays may inflate into, in all.</summary>
+    public InflationBudget Inflation { get; }
 
     /// <summary>Writes the header in front of a file whose table and payloads are in place, and seals it with its checksums.</summary>
     public static void WriteHeader(Span<byte> file, int tableEnd, bool streamedScenes)

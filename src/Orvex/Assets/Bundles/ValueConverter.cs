@@ -20,19 +20,21 @@ internal sealed class ValueConverter
 
     public List<Fixup> Fixups { get; } = new();
 
+    /// <summary>The serialised fields of <paramref name="type"/> by name; safe on any thread.</summary>
+    public static IReadOnlyDictionary<string, SerializedField> FieldsOf(Type type) => s_fieldsByName.GetOrAdd(type, static t =>
+    {
+        var map = new Dictionary<string, SerializedField>(StringComparer.Ordinal);
+        foreach (SerializedField field in SerializedFields.Of(t))
+        {
+            map.TryAdd(field.Name, field);
+        }
+        return map;
+    });
+
     /// <summary>Writes the stored fields into <paramref name="target"/>; stored fields the class no longer has are skipped.</summary>
     public void Fill(object target, FieldRecord[] fields)
     {
-        Type type = target.GetType();
-        Dictionary<string, SerializedField> byName = s_fieldsByName.GetOrAdd(type, static t =>
-        {
-            var map = new Dictionary<string, SerializedField>(StringComparer.Ordinal);
-            foreach (SerializedField field in SerializedFields.Of(t))
-            {
-                map.TryAdd(field.Name, field);
-            }
-            return map;
-        });
+        IReadOnlyDictionary<string, SerializedField> byName = FieldsOf(target.GetType());
         foreach (FieldRecord stored in fields)
         {
             if (!byName.TryGetValue(stored.Name, out SerializedField? field))

@@ -8,204 +8,307 @@ namespace Orvex;
 /// decimal; texts as string; float arrays and deflated byte arrays as arrays, byte arrays stored as they are as
 /// <see cref="StoredBytesValue"/> views of the file; records, sequences and references as the
 /// record types of <see cref="EntryRecord"/>. Any fault raises <see cref="BundleFormatException"/>.
+/// Stored fields that the object's or component's class does not have are checked and skipped, not read in:
+/// their deflated arrays are never inflated. What the arrays of one file inflate into is bounded by its
+/// <see cref="InflationBudget"/>.
 /// </summary>
-internal static class ValueDecoder
+internal sealed class ValueDecoder
 {
     /// <summary>A deflated array can be at most this many times its stored size (zlib's own limit is about 1032).</summary>
     const long MaxInflateRatio = 1100;
 
-    public static EntryRecord ReadEntry(BundleFile file, BundleEntry entry)
+    static readonly IReadOnlyDictionary<string, SerializedField> s_noFields = new Dictionary<string, SerializedField>();
+
+    readonly PayloadReader _r;
+    readonly BundleFile _file;
+    readonly BundleEntry _entry;
+    long _inflated;
+
+    ValueDecoder(BundleFile file, BundleEntry entry)
     {
-        var r = new PayloadReader(file.Data, entry.Offset, entry.Length, $"the asset '{entry.Name}'");
-        var objects = new ObjectRecord[r.ReadCount(minimumSize: 3)];
+        _file = file;
+        _entry = entry;
+        _r = new PayloadReader(file.Data, entry.Offset, entry.Length, $"the asset '{entry.Name}'");
+    }
+
+    public static EntryRecord ReadEntry(BundleFile file, BundleEntry entry) => new ValueDecoder(file, entry).Read();
+
+    EntryRecord Read()
+    {
+        var objects = new ObjectRecord[_r.ReadCount(minimumSize: 3)];
         for (int i = 0; i < objects.Length; i++)
         {
-            objects[i] = new ObjectRecord(r.ReadString(), r.ReadString(), ReadFields(r, 0));
+            string typeName = _r.ReadString();
+            string name = _r.ReadString();
+            objects[i] = new ObjectRecord(typeName, name, ReadFields(0, AssetTypes.Resolve(typeName, out _) is { } type ? ValueConverter.FieldsOf(type) : null));
         }
         string? sceneName = null;
         NodeRecord[][] trees;
-        switch (entry.Kind)
+        switch (_entry.Kind)
         {
             case EntryKind.Template:
-                trees = [ReadTree(r)];
+                trees = [ReadTree()];
                 break;
             case EntryKind.Scene:
-                sceneName = r.ReadString();
+                sceneName = _r.ReadString();
                 if (sceneName.Length == 0)
                 {
-                    throw r.Fail("the scene has no name");
+                    throw _r.Fail("the scene has no name");
                 }
-                trees = new NodeRecord[r.ReadCount()][];
+                trees = new NodeRecord[_r.ReadCount()][];
                 for (int i = 0; i < trees.Length; i++)
                 {
-                    trees[i] = ReadTree(r);
+                    trees[i] = ReadTree();
                 }
                 break;
             default:
                 if (objects.Length == 0)
                 {
-                    throw r.Fail("it holds no object");
+                    throw _r.Fail("it holds no object");
                 }
                 trees = [];
                 break;
         }
-        if (!r.AtEnd)
+        if (!_r.AtEnd)
         {
-            throw r.Fail($"{r.Remaining} bytes follow its end");
+            throw _r.Fail($"{_r.Remaining} bytes follow its end");
         }
         return new EntryRecord(objects, sceneName, trees);
     }
 
-    static NodeRecord[] ReadTree(PayloadReader r)
+    NodeRecord[] ReadTree()
     {
-        var nodes = new NodeRecord[r.ReadCount(minimumSize: 5)];
+        var nodes = new NodeRecord[_r.ReadCount(minimumSize: 5)];
         if (nodes.Length == 0)
         {
-            throw r.Fail("a tree has no root");
+            throw _r.Fail("a tree has no root");
         }
+        Engine? engine = Engine.Current;
         for (int i = 0; i < nodes.Length; i++)
         {
-            int parent = r.ReadIndex() - 1;
+            int parent = _r.ReadIndex() - 1;
             if (i == 0 ? parent != -1 : parent < 0 || parent >= i)
             {
-                throw r.Fail($"object {i} of a tree names {parent} as its parent");
+                throw _r.Fail($"object {i} of a tree names {parent} as its parent");
             }
-            string name = r.ReadString();
-            byte flags = r.ReadByte();
-            int layer = r.ReadIndex();
-            var components = new ComponentRecord[r.ReadCount(minimumSize: 2)];
+            string name = _r.ReadString();
+            byte flags = _r.ReadByte();
+            int layer = _r.ReadIndex();
+            var components = new ComponentRecord[_r.ReadCount(minimumSize: 2)];
             for (int c = 0; c < components.Length; c++)
             {
-                components[c] = new ComponentRecord(r.ReadString(), ReadFields(r, 0));
+                string className = _r.ReadString();
+                // A class that is not registered is left out when the tree is built: none of its fields is needed.
+                IReadOnlyDictionary<string, SerializedField>? known = engine is null
+                    ? null
+                    : engine.Types.FindComponent(className) is { } type ? ValueConverter.FieldsOf(type) : s_noFields;
+                components[c] = new ComponentRecord(className, ReadFields(0, known));
             }
             nodes[i] = new NodeRecord(parent, name, (flags & 1) != 0, (flags & 2) != 0, layer, components);
         }
         return nodes;
     }
 
-    static FieldRecord[] ReadFields(PayloadReader r, int depth)
+    /// <summary>Reads stored fields; with <paramref name="known"/> given, only those it names are kept, the others checked and skipped.</summary>
+    FieldRecord[] ReadFields(int depth, IReadOnlyDictionary<string, SerializedField>? known = null)
     {
         if (depth > ValueEncoder.MaxDepth)
         {
-            throw r.Fail($"values are nested more than {ValueEncoder.MaxDepth} levels deep");
+            throw _r.Fail($"values are nested more than {ValueEncoder.MaxDepth} levels deep");
         }
-        var fields = new FieldRecord[r.ReadCount(minimumSize: 2)];
-        for (int i = 0; i < fields.Length; i++)
+        int count = _r.ReadCount(minimumSize: 2);
+        var fields = new List<FieldRecord>(count);
+        for (int i = 0; i < count; i++)
         {
-            fields[i] = new FieldRecord(r.ReadString(), ReadValue(r, depth));
+            string name = _r.ReadString();
+            if (known is null || known.ContainsKey(name))
+            {
+                fields.Add(new FieldRecord(name, ReadValue(depth, keep: true)));
+            }
+            else
+            {
+                ReadValue(depth, keep: false);
+            }
         }
-        return fields;
+        return fields.ToArray();
     }
 
-    static object? ReadValue(PayloadReader r, int depth)
+    /// <summary>Reads one value; when it is not <paramref name="keep"/>, it is checked and skipped without building it (null).</summary>
+    object? ReadValue(int depth, bool keep)
     {
-        var tag = (ValueTag)r.ReadByte();
+        var tag = (ValueTag)_r.ReadByte();
         switch (tag)
         {
             case ValueTag.Null:
                 return null;
             case ValueTag.False:
-                return false;
+                return keep ? false : null;
             case ValueTag.True:
-                return true;
+                return keep ? true : null;
             case ValueTag.Int:
-                return r.ReadVarInt();
+            {
+                long value = _r.ReadVarInt();
+                return keep ? value : null;
+            }
             case ValueTag.UInt:
-                return r.ReadVarUInt();
+            {
+                ulong value = _r.ReadVarUInt();
+                return keep ? value : null;
+            }
             case ValueTag.Single:
-                return r.ReadSingle();
+            {
+                float value = _r.ReadSingle();
+                return keep ? value : null;
+            }
             case ValueTag.Double:
-                return r.ReadDouble();
+            {
+                double value = _r.ReadDouble();
+                return keep ? value : null;
+            }
             case ValueTag.Decimal:
                 try
                 {
-                    return new decimal([(int)r.ReadUInt32(), (int)r.ReadUInt32(), (int)r.ReadUInt32(), (int)r.ReadUInt32()]);
+                    decimal value = new([(int)_r.ReadUInt32(), (int)_r.ReadUInt32(), (int)_r.ReadUInt32(), (int)_r.ReadUInt32()]);
+                    return keep ? value : null;
                 }
                 catch (ArgumentException)
                 {
-                    throw r.Fail("a decimal number is malformed");
+                    throw _r.Fail("a decimal number is malformed");
                 }
             case ValueTag.String:
-                return r.ReadString();
+                return keep ? _r.ReadString() : SkipText();
             case ValueTag.Record:
-                return new RecordValue(ReadFields(r, depth + 1));
+                if (!keep)
+                {
+                    SkipFields(depth + 1);
+                    return null;
+                }
+                return new RecordValue(ReadFields(depth + 1));
             case ValueTag.Sequence:
             {
-                var items = new object?[r.ReadCount()];
-                for (int i = 0; i < items.Length; i++)
+                int count = _r.ReadCount();
+                var items = keep ? new object?[count] : null;
+                for (int i = 0; i < count; i++)
                 {
-                    items[i] = ReadValue(r, depth + 1);
+                    object? item = ReadValue(depth + 1, keep);
+                    if (items is not null)
+                    {
+                        items[i] = item;
+                    }
                 }
-                return new SequenceValue(items);
+                return items is null ? null : new SequenceValue(items);
             }
             case ValueTag.Bytes:
             {
-                ReadOnlyMemory<byte> bytes = ReadBlob(r, 1, out byte[]? inflated);
-                return inflated ?? (object)new StoredBytesValue(bytes);
+                ReadOnlyMemory<byte> bytes = ReadBlob(1, keep, out byte[]? inflated);
+                return keep ? inflated ?? (object)new StoredBytesValue(bytes) : null;
             }
             case ValueTag.Floats:
-                return MemoryMarshal.Cast<byte, float>(ReadBlob(r, 4, out _).Span).ToArray();
+            {
+                ReadOnlyMemory<byte> floats = ReadBlob(4, keep, out _);
+                return keep ? MemoryMarshal.Cast<byte, float>(floats.Span).ToArray() : null;
+            }
             case ValueTag.TreeRef:
-                return new TreeRefValue(r.ReadIndex());
+            {
+                int index = _r.ReadIndex();
+                return keep ? new TreeRefValue(index) : null;
+            }
             case ValueTag.LocalRef:
-                return new LocalRefValue(r.ReadIndex());
+            {
+                int index = _r.ReadIndex();
+                return keep ? new LocalRefValue(index) : null;
+            }
             case ValueTag.AssetRef:
-                return AssetRef.Read(r);
+            {
+                AssetRef reference = AssetRef.Read(_r);
+                return keep ? reference : null;
+            }
             case ValueTag.ShaderName:
-                return new ShaderNameValue(r.ReadString());
+                return keep ? new ShaderNameValue(_r.ReadString()) : SkipText();
             default:
-                throw r.Fail($"unknown value kind {(byte)tag}");
+                throw _r.Fail($"unknown value kind {(byte)tag}");
         }
+    }
+
+    void SkipFields(int depth)
+    {
+        if (depth > ValueEncoder.MaxDepth)
+        {
+            throw _r.Fail($"values are nested more than {ValueEncoder.MaxDepth} levels deep");
+        }
+        int count = _r.ReadCount(minimumSize: 2);
+        for (int i = 0; i < count; i++)
+        {
+            SkipText();
+            ReadValue(depth, keep: false);
+        }
+    }
+
+    /// <summary>Skips a text without decoding it; null.</summary>
+    object? SkipText()
+    {
+        _r.Skip(_r.ReadCount());
+        return null;
     }
 
     /// <summary>
     /// Reads a stored array: bytes stored as they are come back as a view of the file's bytes, deflated
-    /// ones as the array they were inflated into (also given as <paramref name="inflated"/>).
+    /// ones as the array they were inflated into (also given as <paramref name="inflated"/>). An array not
+    /// kept is checked and skipped, never inflated.
     /// </summary>
-    static ReadOnlyMemory<byte> ReadBlob(PayloadReader r, int elementSize, out byte[]? inflated)
+    ReadOnlyMemory<byte> ReadBlob(int elementSize, bool keep, out byte[]? inflated)
     {
         inflated = null;
-        byte mode = r.ReadByte();
-        ulong length = r.ReadVarUInt();
+        byte mode = _r.ReadByte();
+        ulong length = _r.ReadVarUInt();
         if (length % (ulong)elementSize != 0)
         {
-            throw r.Fail($"an array of {elementSize}-byte values is {length} bytes long");
+            throw _r.Fail($"an array of {elementSize}-byte values is {length} bytes long");
         }
         switch (mode)
         {
             case 0:
-                if (length > (ulong)r.Remaining)
+                if (length > (ulong)_r.Remaining)
                 {
-                    throw r.Fail($"an array of {length} bytes does not fit in the {r.Remaining} bytes left");
+                    throw _r.Fail($"an array of {length} bytes does not fit in the {_r.Remaining} bytes left");
                 }
-                return new ReadOnlyMemory<byte>(r.Data, r.Skip((int)length), (int)length);
+                return new ReadOnlyMemory<byte>(_r.Data, _r.Skip((int)length), (int)length);
             case 1:
             {
-                int stored = r.ReadCount();
+                int stored = _r.ReadCount();
                 if (length > (ulong)(stored * MaxInflateRatio + 64) || length > (ulong)Array.MaxLength)
                 {
-                    throw r.Fail($"{stored} deflated bytes claim to hold {length} bytes");
+                    throw _r.Fail($"{stored} deflated bytes claim to hold {length} bytes");
                 }
-                int start = r.Skip(stored);
+                int start = _r.Skip(stored);
+                if (!keep)
+                {
+                    return ReadOnlyMemory<byte>.Empty;
+                }
+                _inflated += (long)length;
+                if (!_file.Inflation.TryCharge(_entry, _inflated))
+                {
+                    throw _r.Fail($"its deflated arrays would inflate past the {_file.Inflation.Limit} bytes a bundle of {_file.Data.Length} bytes may hold");
+                }
                 byte[] raw = new byte[(int)length];
                 try
                 {
-                    using var zlib = new ZLibStream(new MemoryStream(r.Data, start, stored, writable: false), CompressionMode.Decompress);
+                    using var zlib = new ZLibStream(new MemoryStream(_r.Data, start, stored, writable: false), CompressionMode.Decompress);
                     zlib.ReadExactly(raw);
                     if (zlib.ReadByte() >= 0)
                     {
-                        throw r.Fail($"the deflated array holds more than the {length} bytes it names");
+                        throw _r.Fail($"the deflated array holds more than the {length} bytes it names");
                     }
                 }
                 catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
                 {
-                    throw r.Fail($"a deflated array is damaged ({ex.Message})");
+                    throw _r.Fail($"a deflated array is damaged ({ex.Message})");
                 }
                 inflated = raw;
                 return raw;
             }
             default:
-                throw r.Fail($"unknown array storage {mode}");
+                throw _r.Fail($"unknown array storage {mode}");
         }
     }
 }

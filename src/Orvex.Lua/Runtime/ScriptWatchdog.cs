@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Orvex.Lua.Native;
+
+namespace Orvex.Lua.Runtime;
+
+/// <summary>
+/// Stops a script that runs too long inside one call from the host. A count hook looks at the clock every
+/// <see cref="Instructions"/> instructions; coroutines inherit it from the thread that creates them. Once the
+/// time is up the hook cannot raise the error itself (that would unwind native frames over managed ones), so it
+/// makes the running thread's next instruction raise it from a Lua hook; the raise repeats on every instruction
+/// until the error has left the script, so a <c>pcall</c> in a loop cannot swallow it.
+/// </summary>
+internal sealed unsafe class ScriptWatchdog
+{
+    /// <summary>Instructions between two looks at the clock: about 0.1 ms of Lua.</summary>
+    public const int Instructions = 10_000;
+
+    private const string Source = """
+        local sethook, running, error = debug.sethook, coroutine.running, error
+        local message
+        local function raise()
+          error(message, 2)
+        end
+        return function(text)
+          message = text
+          sethook(running(), raise, '', 1)
+        end, raise
+        """;
+
+    private readonly nint _main;
+    private TimeSpan? _limit;
+    private long _deadline;
+    private int _depth;
+    private bool _tripped;
+
+    public ScriptWatchdog(nint state)
+    {
+        _main = state;
+        byte[] text = LuaStrings.ToCString(Source);
+        byte[] name = LuaStrings.ToCString("=[orvex watchdog]");
+        fixed (byte* p = text)
+        fixed (byte* n = name)
+        fixed (byte* mode = "t\0"u8)
+        {
+            if (LuaNative.luaL_loadbufferx(state, p, (nuint)(text.Length - 1), n, mode) != LuaNative.StatusOk ||
+                LuaNative.lua_pcallk(state, 0, 2, 0, 0, 0) != LuaNative.StatusOk)
+            {
+                throw new InvalidOperationException("The script watchdog failed to load: " + LuaStrings.Read(state, -1));
+            }
+        }
+        RaiseRef = LuaNative.luaL_ref(state, LuaNative.RegistryIndex);
+        TripRef = LuaNative.luaL_ref(state, LuaNative.RegistryIndex);
+    }
+
+    /// <summary>The Lua function that raises the timeout; the message handler skips its frame in tracebacks.</summary>
+    public int RaiseRef { get; }
+
+    private int TripRef { get; }
+
+    public TimeSpan? Limit
+    {
+        get => _limit;
+        set
+        {
+            if (value is { } limit && limit <= TimeSpan.Zero)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), limit, "A script time limit must be positive; null turns it off.");
+            }
+            _limit = value;
+            Rearm(_main);
+        }
+    }
+
+    /// <summary>Called as a host call into Lua starts; the outermost one starts the clock.</summary>
+    public void Enter()
+    {
+        if (_depth++ == 0 && _limit is { } limit)
+        {
+            _deadline = Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency);
+        }
+    }
+
+    /// <summary>Called as a host call into Lua ends; the outermost one puts back the hook a timeout replaced.</summary>
+    public void Leave()
+    {
+        if (--_depth == 0 && _tripped)
+        {
+            _tripped = false;
+            Rearm(_main);
+        }
+    }
+
+    /// <summary>Puts the watchdog's hook on <paramref name="state"/> (or takes it off when there is no limit).</summary>
+    public void Rearm(nint state)
+    {
+        if (_limit is null)
+        {
+            LuaNative.lua_sethook(state, null, 0, 0);
+        }
+        else
+        {
+            LuaNative.lua_sethook(state, &Hook, LuaNative.MaskCount, Instructions);
+        }
+    }
+
+    /// <summary>
+    /// Puts the hook back after a host error replaced it for a moment. Putting it back restarts its count, so a
+    /// loop of failing host calls would never reach the next look at the clock: look now.
+    /// </summary>
+    public void Restore(nint state)
+    {
+        Rearm(state);
+        if (Expired)
+        {
+            Trip(state);
+        }
+    }
+
+    private bool Expired => _depth > 0 && _limit is not null && Stopwatch.GetTimestamp() > _deadline;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Hook(nint state, nint debug)
+    {
+        try
+        {
+            ScriptWatchdog watchdog = EnvironmentTable.Get(state).Watchdog;
+            if (watchdog.Expired)
+            {
+                watchdog.Trip(state);
+            }
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into Lua's frames; the next look at the clock tries again.
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Trip(nint state)
+    {
+        _tripped = true;
+        LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, TripRef);
+        LuaStrings.Push(state, string.Create(CultureInfo.InvariantCulture, $"the script ran longer than {_limit!.Value.TotalSeconds:0.###} s in one call from the host and was stopped"));
+        if (LuaNative.lua_pcallk(state, 1, 0, 0, 0, 0) != LuaNative.StatusOk)
+        {
+            LuaNative.lua_settop(state, -2);
+        }
+    }
+}
