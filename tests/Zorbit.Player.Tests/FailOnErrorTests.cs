@@ -43,9 +43,10 @@ public sealed class FailOnErrorTests : IDisposable
 
         SampleGameRun run = SampleGameRun.Play("--headless", "--product", product, "--device", Path.Combine(_root, "device"), "--frames", "10", "--fixed-dt", "0.02", "--fail-on-error");
 
+        int line = File.ReadAllLines(Path.Combine(SampleGameRun.ProductFolder(), "Lua/Game.lua")).ToList().FindIndex(l => l.Contains("OpenWindow(\"Main\", {})", StringComparison.Ordinal)) + 1;
         Assert.Equal(PlayerRun.RunFailed, run.ExitCode);
         string error = Assert.Single(run.Errors);
-        Assert.EndsWith("There is no window 'Mian': the package holds no UI template 'ui/Mian.uitpl' (asked for at Game:16)", error);
+        Assert.EndsWith($"There is no window 'Mian': the package holds no UI template 'ui/Mian.uitpl' (asked for at Game:{line})", error);
         Assert.Contains("1 error was logged", run.ErrorOutput);
     }
 
@@ -58,10 +59,12 @@ public sealed class FailOnErrorTests : IDisposable
 
         SampleGameRun run = SampleGameRun.Play("--headless", "--product", product, "--device", Path.Combine(_root, "device"), "--frames", "30", "--fixed-dt", "0.02", "--screenshot", shot + "@30");
 
+        // The function starts at its line in the sample's script; the failing line is two below it.
+        int start = File.ReadAllLines(Path.Combine(SampleGameRun.ProductFolder(), "Lua/UI/Main/Main.lua")).ToList().IndexOf(OnInit.TrimEnd('\n')) + 1;
         Assert.Equal(0, run.ExitCode);
         string error = Assert.Single(run.Errors);
-        Assert.EndsWith("UI/Main/Main:28: attempt to get length of a nil value (local 'rows') (in OnInit of the window 'Main')", error);
-        Assert.Contains("stack traceback:\n\tUI/Main/Main:28: in function <UI/Main/Main:26>", run.Output.Replace("\r\n", "\n"));
+        Assert.EndsWith($"UI/Main/Main:{start + 2}: attempt to get length of a nil value (local 'rows') (in OnInit of the window 'Main')", error);
+        Assert.Contains($"stack traceback:\n\tUI/Main/Main:{start + 2}: in function <UI/Main/Main:{start}>", run.Output.Replace("\r\n", "\n"));
         Assert.Contains("Main menu opened", run.Infos);
         // The menu's panel, not the black of an empty screen.
         Orvex.ScreenImage screen = Orvex.ScreenImage.DecodeFile(File.ReadAllBytes(shot));
