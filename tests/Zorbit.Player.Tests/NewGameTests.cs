@@ -95,6 +95,93 @@ public sealed class NewGameTests(NewGameTests.MadeGame game) : IClassFixture<New
         Assert.True(File.Exists(Path.Combine(output, written)), log.ToString());
     }
 
+    /// <summary>
+    /// The guide's commands on the new game, with its folder in place of ~/games/StarHop and their outputs moved
+    /// to the test's folder: the headless play of its input script and the pack for each device profile (the
+    /// window runs are left to the player's own tests).
+    /// </summary>
+    [Fact]
+    public void The_guides_commands_for_the_new_game_work_as_written()
+    {
+        Assert.True(game.ExitCode == 0, game.Output);
+        List<(string Project, string[] Arguments)> commands = GuideCommands(game.Folder);
+        Assert.Contains(commands, c => c.Project == "Zorbit.NewGame" && c.Arguments.SequenceEqual([game.Folder, "--name", "Star Hop"]));
+        var run = commands.Where(c => c.Project == "Zorbit.Pack" || c.Arguments.Contains("--headless")).ToList();
+        Assert.Equal(5, run.Count);
+
+        foreach ((string project, string[] arguments) in run)
+        {
+            string[] args = [.. arguments.Select((a, i) => i > 0 && arguments[i - 1] is "--out" or "--screenshot" ? Path.Combine(game.Root, a) : a)];
+            if (project == "Zorbit.Pack")
+            {
+                var log = new StringWriter();
+                Assert.True(PackCommand.Run(args, log, log) == 0, string.Join(' ', args) + "\n" + log);
+            }
+            else
+            {
+                SampleGameRun played = SampleGameRun.Play([.. args, "--device", Path.Combine(game.Root, "guide-device")]);
+                Assert.True(played.ExitCode == 0, string.Join(' ', args) + "\n" + played.Output + played.ErrorOutput);
+                Assert.Contains("Music muted: True", played.Infos);
+            }
+        }
+        Assert.True(File.Exists(Path.Combine(game.Root, "settings.png")));
+    }
+
+    // The "dotnet run --project src/PROJECT -- ARGS" lines of docs/getting-started.md that name the new game,
+    // with their continuation lines joined, split into words as a shell splits them.
+    static List<(string Project, string[] Arguments)> GuideCommands(string folder)
+    {
+        const string Run = "dotnet run --project src/";
+        string repository = Path.GetDirectoryName(Path.GetDirectoryName(SampleGameRun.ProductFolder()))!;
+        string text = File.ReadAllText(Path.Combine(repository, "docs", "getting-started.md")).ReplaceLineEndings("\n").Replace("\\\n", " ");
+        var commands = new List<(string, string[])>();
+        foreach (string line in text.Split('\n').Select(l => l.Trim()))
+        {
+            if (line.StartsWith(Run, StringComparison.Ordinal) && line.Contains("~/games/StarHop", StringComparison.Ordinal))
+            {
+                List<string> words = ShellWords(line.Replace("~/games/StarHop", "\"" + folder + "\"", StringComparison.Ordinal));
+                Assert.Equal("--", words[4]);
+                commands.Add((words[3]["src/".Length..], [.. words.Skip(5)]));
+            }
+        }
+        return commands;
+    }
+
+    static List<string> ShellWords(string line)
+    {
+        var words = new List<string>();
+        var word = new System.Text.StringBuilder();
+        bool quoted = false;
+        bool started = false;
+        foreach (char c in line)
+        {
+            if (c == '"')
+            {
+                quoted = !quoted;
+                started = true;
+            }
+            else if (c == ' ' && !quoted)
+            {
+                if (started)
+                {
+                    words.Add(word.ToString());
+                }
+                word.Clear();
+                started = false;
+            }
+            else
+            {
+                word.Append(c);
+                started = true;
+            }
+        }
+        if (started)
+        {
+            words.Add(word.ToString());
+        }
+        return words;
+    }
+
     [Theory]
     [InlineData("Star Hop", "star-hop")]
     [InlineData("Zoë's Run!", "zo-s-run")]
