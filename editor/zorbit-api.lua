@@ -237,6 +237,7 @@ function Orvex.Console.Log(message) end
 
 ---Logs `message` on the error channel.
 ---@param message any
+---@overload fun(message: any, echo: boolean)
 function Orvex.Console.LogError(message) end
 
 ---Logs `message` on the warning channel.
