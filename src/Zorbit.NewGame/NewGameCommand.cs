@@ -32,9 +32,10 @@ public static class NewGameCommand
         root.SetAction(parse =>
         {
             string target = parse.GetValue(folder)!.FullName;
-            if (GameName.Parse(parse.GetValue(name) ?? Path.GetFileName(Path.TrimEndingDirectorySeparator(target)), out string? problem) is not { } game)
+            string? given = parse.GetValue(name);
+            if (GameName.Parse(given ?? Path.GetFileName(Path.TrimEndingDirectorySeparator(target)), out string? problem) is not { } game)
             {
-                errors.WriteLine(problem);
+                errors.WriteLine(given is null ? problem + " The name was taken from the folder; give one with --name." : problem);
                 return 1;
             }
             string repository = ZorbitRepository.Find() ?? "";

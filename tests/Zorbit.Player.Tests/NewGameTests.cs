@@ -211,6 +211,20 @@ public sealed class NewGameTests(NewGameTests.MadeGame game) : IClassFixture<New
     }
 
     [Fact]
+    public void A_folder_whose_name_cannot_be_the_games_asks_for_a_name_and_gets_nothing_written()
+    {
+        string folder = Path.Combine(game.Root, "Level {1}");
+        var errors = new StringWriter();
+
+        int exit = NewGameCommand.Run([folder, "--no-install"], TextWriter.Null, errors);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("'Level {1}'", errors.ToString());
+        Assert.Contains("give one with --name", errors.ToString());
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void A_folder_that_holds_files_is_refused_and_left_as_it_was()
     {
         string folder = Path.Combine(game.Root, "taken");
