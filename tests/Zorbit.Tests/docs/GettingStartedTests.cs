@@ -28,7 +28,7 @@ public sealed partial class GettingStartedTests : LoaderTest
         Assert.Contains("Scenes/Main.scene", s_guide.Value.Files.Keys);
         Assert.Contains("Lua/Game.lua", s_guide.Value.Files.Keys);
         Assert.Equal(
-            ["Windows and outlets", "Resources", "Timers", "Step chains", "Stored settings", "Audio", "Ads", "Sharing", "QR codes"],
+            ["Windows and outlets", "Resources", "Timers", "Step chains", "Stored settings", "Audio", "Ads", "Sharing", "QR codes", "List views"],
             s_guide.Value.Runs.Select(r => r.Section));
     }
 

@@ -1,0 +1,50 @@
+using System.Reflection;
+
+namespace Zorbit.NewGame;
+
+/// <summary>
+/// The new-game template of templates/NewGame with the Lua API's editor files, as this tool was built with
+/// them. Every file is text; "{{Name}}", "{{Package}}" and "{{Zorbit}}" in them become the game's name, its npm
+/// package name and the Zorbit repository.
+/// </summary>
+public static class GameTemplate
+{
+    const string Prefix = "template/";
+
+    /// <summary>The template's files by their path in the new game's folder, with "/" between folders.</summary>
+    public static IReadOnlyList<string> Files { get; } = typeof(GameTemplate).Assembly.GetManifestResourceNames()
+        .Where(n => n.StartsWith(Prefix, StringComparison.Ordinal))
+        .Select(n => n[Prefix.Length..])
+        .Order(StringComparer.Ordinal)
+        .ToList();
+
+    /// <summary>
+    /// Writes the template into <paramref name="folder"/>, which must not exist or be empty, for the game
+    /// <paramref name="name"/>; <paramref name="zorbitRepository"/> is where its test script finds the player
+    /// (empty: the script asks for it).
+    /// </summary>
+    /// <exception cref="IOException">The folder holds files already.</exception>
+    public static void WriteTo(string folder, GameName name, string zorbitRepository)
+    {
+        if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any())
+        {
+            throw new IOException($"The folder {folder} is not empty; a new game goes into a new or empty folder.");
+        }
+        Assembly assembly = typeof(GameTemplate).Assembly;
+        foreach (string file in Files)
+        {
+            using Stream stream = assembly.GetManifestResourceStream(Prefix + file)!;
+            string text = new StreamReader(stream).ReadToEnd()
+                .Replace("{{Name}}", name.Title, StringComparison.Ordinal)
+                .Replace("{{Package}}", name.Package, StringComparison.Ordinal)
+                .Replace("{{Zorbit}}", zorbitRepository, StringComparison.Ordinal);
+            string path = Path.Combine(folder, file.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+            if (file.EndsWith(".sh", StringComparison.Ordinal) && !OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(path, File.GetUnixFileMode(path) | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+            }
+        }
+    }
+}

@@ -1,0 +1,1 @@
+return Zorbit.NewGame.NewGameCommand.Run(args);

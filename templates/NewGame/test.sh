@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Plays tests/settings.input headless on a fresh emulated phone and fails when the game logs an error, when
+# the lines the script should lead to are missing, or when the screenshot is not written. Run it in CI.
+# ZORBIT names the Zorbit repository; ZORBIT_PLAYER replaces the whole player command.
+set -uo pipefail
+cd "$(dirname "$0")"
+ZORBIT="${ZORBIT:-{{Zorbit}}}"
+if [ -n "${ZORBIT_PLAYER:-}" ]; then
+    read -ra player <<< "$ZORBIT_PLAYER"
+elif [ -z "$ZORBIT" ]; then
+    echo "test.sh: set ZORBIT to the Zorbit repository (or ZORBIT_PLAYER to the player command)"
+    exit 1
+else
+    player=(dotnet run --project "$ZORBIT/src/Zorbit.Player" --)
+fi
+
+if command -v luacheck >/dev/null 2>&1; then
+    luacheck Product --only 11 14 --formatter plain || { echo "test.sh: the scripts use globals the shell does not install"; exit 1; }
+fi
+
+device="$(mktemp -d)"
+trap 'rm -rf "$device"' EXIT
+mkdir -p tests/out
+"${player[@]}" --product Product --device "$device" --headless --fixed-dt 0.05 --frames 80 \
+    --input tests/settings.input --fail-on-error --screenshot tests/out/settings.png@55 > tests/out/log.txt 2>&1
+status=$?
+cat tests/out/log.txt
+if [ "$status" -ne 0 ]; then
+    echo "test.sh: the player ended with exit code $status"
+    exit "$status"
+fi
+for line in "Settings opened" "Music muted: True" "Settings closed"; do
+    grep -q "$line" tests/out/log.txt || { echo "test.sh: the game never logged '$line'"; exit 1; }
+done
+[ -s tests/out/settings.png ] || { echo "test.sh: no screenshot in tests/out/settings.png"; exit 1; }
+echo "test.sh: passed"
