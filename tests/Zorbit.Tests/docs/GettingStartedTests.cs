@@ -28,7 +28,7 @@ public sealed partial class GettingStartedTests : LoaderTest
         Assert.Contains("Scenes/Main.scene", s_guide.Value.Files.Keys);
         Assert.Contains("Lua/Game.lua", s_guide.Value.Files.Keys);
         Assert.Equal(
-            ["Windows and outlets", "Resources", "Timers", "Step chains", "Stored settings", "Audio", "Ads", "Sharing", "QR codes", "List views"],
+            ["Windows and outlets", "Resources", "Timers", "Step chains", "Stored settings", "Audio", "Ads", "Sharing", "QR codes", "List views", "Web requests"],
             s_guide.Value.Runs.Select(r => r.Section));
     }
 
@@ -101,6 +101,8 @@ public sealed partial class GettingStartedTests : LoaderTest
         ZSGame.ResetInstance();
         TimerHelperCollection.Reset();
         StartDevice(DevicePlatform.Windows, development: false);
+        // The player makes the device's data folder before the game starts; snippets may write into it.
+        Directory.CreateDirectory(Application.PersistentDataPath);
         Engine!.Types.RegisterAssembly(typeof(Game).Assembly);
         string product = Path.Combine(Root, "guide-product");
         foreach ((string path, string text) in s_guide.Value.Files)
