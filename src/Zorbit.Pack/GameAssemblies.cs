@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Zorbit.Pack;
 
 /// <summary>Loads the assemblies given with --assembly, turning every way a file can fail to be one into a one-line reason.</summary>
-internal static class GameAssemblies
+public static class GameAssemblies
 {
     /// <summary>The loaded assemblies, or null with the reason (naming the file) in <paramref name="problem"/>.</summary>
     public static IReadOnlyList<Assembly>? Load(IReadOnlyList<FileInfo> files, out string? problem)

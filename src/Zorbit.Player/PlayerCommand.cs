@@ -133,6 +133,12 @@ internal sealed class PlayerCommand
         CustomParser = ParseConfig,
     };
 
+    readonly Option<FileInfo[]> _assemblies = new("--assembly")
+    {
+        Description = "An assembly of the game's own component classes that its templates and scenes name (repeatable): packed with them and registered with the engine; the engine's and the shell's classes need none.",
+        HelpName = "FILE",
+    };
+
     readonly Option<DirectoryInfo?> _screenFeed = new("--screen-feed")
     {
         Description = "Write the screen into DIR five times a second, for the camera of another player run with --rear-camera screen:DIR.",
@@ -151,7 +157,7 @@ internal sealed class PlayerCommand
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
             _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _ads,
-            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats, _config,
+            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats, _config, _assemblies,
         };
         Root.Validators.Add(CheckScreenshotFrames);
         Root.Validators.Add(CheckRecording);
@@ -211,6 +217,7 @@ internal sealed class PlayerCommand
             RecordFile = parse.GetValue(_record)?.FullName,
             Stats = parse.GetValue(_stats),
             ConfigOverrides = parse.GetValue(_config) ?? [],
+            Assemblies = parse.GetValue(_assemblies) ?? [],
         };
     }
 

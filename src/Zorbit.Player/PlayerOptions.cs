@@ -72,6 +72,9 @@ internal sealed record PlayerOptions
     /// <summary>Settings merged over the product's AppConfigs for this run, each "[SECTION]" and "KEY = VALUE" as INI lines.</summary>
     public IReadOnlyList<string> ConfigOverrides { get; init; } = [];
 
+    /// <summary>The assemblies of the game's own component classes given with --assembly.</summary>
+    public IReadOnlyList<FileInfo> Assemblies { get; init; } = [];
+
     /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
     public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }

@@ -64,8 +64,9 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         string? shipped = options.ProductFolder is null ? ShippedProduct.Find(AppContext.BaseDirectory) : null;
         // Absolute: the editor changes the working folder before the product is watched.
         string product = shipped ?? Path.GetFullPath(ProductPackage.FindProduct(options.ProductFolder));
+        IReadOnlyList<System.Reflection.Assembly> games = GameAssemblies.Load(options.Assemblies, out string? problem) ?? throw new StartupException(problem!);
         ApplicationSettings device = DeviceProfile.Prepare(options);
-        PackResult packed = shipped is null ? ProductPackage.Pack(product, device) : ShippedProduct.Install(shipped, device);
+        PackResult packed = shipped is null ? ProductPackage.Pack(product, device, games) : ShippedProduct.Install(shipped, device);
         output.WriteLine(shipped is not null
             ? $"Zorbit player: playing the game shipped in {shipped}, installed at {packed.InAppPath}."
             : packed.UpToDate
@@ -109,6 +110,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 ScreenFeed = options.ScreenFeedFolder is { } feed ? new ScreenFeedSettings(feed) : null,
             });
             engine.Types.RegisterAssembly(typeof(TextEncrypt).Assembly);
+            foreach (System.Reflection.Assembly game in games)
+            {
+                engine.Types.RegisterAssembly(game);
+            }
             DeviceFonts.Install(product);
             PrepareAds(engine, device);
             Canvases.SetScreenSize(window?.ScreenArea.Width ?? options.Window.Width, window?.ScreenArea.Height ?? options.Window.Height);
@@ -130,7 +135,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             }
             if (device.Platform == DevicePlatform.Editor)
             {
-                watch = new ProductWatch(product, device, packed, output);
+                watch = new ProductWatch(product, device, packed, games, output);
             }
             PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window is null ? output : null) : null;
             return RunFrames(engine, window, fixedClock, watch, logged, stats);

@@ -33,10 +33,11 @@ internal static class ProductPackage
     /// <summary>
     /// Brings the device's in-app folder up to date with the product: the app package in the device's app
     /// folder on Android, the streaming-assets folder of a desktop player, the product's own bundle folder
-    /// in the editor. Cheap when nothing changed.
+    /// in the editor. Cheap when nothing changed. <paramref name="assemblies"/> hold the game's own component classes.
     /// </summary>
-    public static PackResult Pack(string product, ApplicationSettings device) => Pack(new PackOptions
+    public static PackResult Pack(string product, ApplicationSettings device, IReadOnlyList<System.Reflection.Assembly> assemblies) => Pack(new PackOptions
     {
+        Assemblies = assemblies,
         // The same options as the command-line packer's: the product's "AppConfigs" decides how its scripts ship.
         ProductFolder = product,
         Platform = device.Platform switch

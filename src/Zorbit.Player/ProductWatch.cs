@@ -23,13 +23,16 @@ internal sealed class ProductWatch : IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly object _gate = new();
     TimeSpan? _packAt;
+    readonly IReadOnlyList<System.Reflection.Assembly> _assemblies;
 
     /// <param name="product">The product folder.</param>
     /// <param name="device">The editor device the product is packed for.</param>
     /// <param name="packed">The pack the run started with: its bundle folder is left out of the watch.</param>
+    /// <param name="assemblies">The game's own component classes, packed with the sources.</param>
     /// <param name="report">Where each pack again is reported.</param>
-    public ProductWatch(string product, ApplicationSettings device, PackResult packed, TextWriter report)
+    public ProductWatch(string product, ApplicationSettings device, PackResult packed, IReadOnlyList<System.Reflection.Assembly> assemblies, TextWriter report)
     {
+        _assemblies = assemblies;
         _product = Path.GetFullPath(product);
         _device = device;
         _report = report;
@@ -64,7 +67,7 @@ internal sealed class ProductWatch : IDisposable
         }
         try
         {
-            PackResult packed = ProductPackage.Pack(_product, _device);
+            PackResult packed = ProductPackage.Pack(_product, _device, _assemblies);
             if (!packed.UpToDate)
             {
                 _report.WriteLine($"Zorbit player: a source changed, packed again: {packed.Built.Count} assets built, {packed.Written.Count} files written.");

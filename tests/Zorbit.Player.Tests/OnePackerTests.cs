@@ -18,7 +18,7 @@ public sealed class OnePackerTests : IDisposable
         var errors = new StringWriter();
 
         Assert.True(PackCommand.Run(["--product", product, "--platform", name, "--out", byCommand], new StringWriter(), errors) == 0, errors.ToString());
-        PackResult byPlayer = ProductPackage.Pack(product, DeviceProfile.Prepare(new PlayerOptions { Platform = platform, DeviceFolder = Path.Combine(_root, "device") }));
+        PackResult byPlayer = ProductPackage.Pack(product, DeviceProfile.Prepare(new PlayerOptions { Platform = platform, DeviceFolder = Path.Combine(_root, "device") }), []);
 
         string playerFolder = byPlayer.IsPackage ? Path.GetDirectoryName(byPlayer.InAppPath)! : byPlayer.InAppPath;
         Assert.Equal(Files(byCommand), Files(playerFolder));
