@@ -96,6 +96,25 @@ public sealed class StarMatchBoardTests : IDisposable
     }
 
     [Fact]
+    public void A_blocked_cell_holds_up_the_stars_above_it_and_the_cells_below_it_refill_from_there()
+    {
+        var result = Run("""
+            local b = make({ "213", "324", "4#5", "161", "213" })
+            -- The 1 from below completes row 4; the column with the block keeps its two stars above the block.
+            local first = assert(b:swap(4, 2, 5, 2))[1]
+            local moved = {}
+            for _, f in ipairs(first.fallen) do moved[#moved + 1] = string.format("%d:%d>%d", f.c, f.from, f.r) end
+            local born = {}
+            for _, s in ipairs(first.spawned) do
+              if s.c == 2 then born[#born + 1] = string.format("%d from %d top %d", s.r, s.from, s.top) end
+            end
+            table.sort(moved)
+            return table.concat(moved, " ") .. " | " .. table.concat(born, " ")
+            """);
+        Assert.Equal("1:1>2 1:2>3 1:3>4 3:1>2 3:2>3 3:3>4 | 4 from 3 top 4", result);
+    }
+
+    [Fact]
     public void A_new_board_has_no_line_has_a_move_and_repeats_from_its_seed()
     {
         var result = Run("""

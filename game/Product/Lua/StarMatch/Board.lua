@@ -272,30 +272,37 @@ function Board:clearGroups(groups, preferred)
   return cleared, created, blasts, points
 end
 
--- Lets the tiles fall into the gaps below them (passing blocked cells) and drops new ones in from the top.
+-- Lets the tiles fall into the gaps below them and drops new ones in. A blocked cell holds up what is above it:
+-- each open run of cells in a column settles on its own, and is refilled from its own top. A spawned tile's
+-- from is where it starts, rows above the top of its run (top); tiles under a block appear there.
 function Board:collapse()
   local fallen, spawned = {}, {}
   for c = 1, self.width do
-    local tiles = {}
-    for r = self.height, 1, -1 do
-      if self:isCell(r, c) and self.cells[r][c] then
-        tiles[#tiles + 1] = { tile = self.cells[r][c], from = r }
-      end
-    end
-    local n, above = 1, 0
-    for r = self.height, 1, -1 do
-      if self:isCell(r, c) then
-        local t = tiles[n]
-        if t then
-          self.cells[r][c] = t.tile
-          if t.from ~= r then fallen[#fallen + 1] = { id = t.tile.id, r = r, c = c, from = t.from } end
-          n = n + 1
-        else
+    local bottom = self.height
+    while bottom >= 1 do
+      if self:isCell(bottom, c) then
+        local top = bottom
+        while self:isCell(top - 1, c) do top = top - 1 end
+        local into = bottom
+        for r = bottom, top, -1 do
+          local t = self.cells[r][c]
+          if t then
+            self.cells[r][c] = false
+            self.cells[into][c] = t
+            if into ~= r then fallen[#fallen + 1] = { id = t.id, r = into, c = c, from = r } end
+            into = into - 1
+          end
+        end
+        local above = 0
+        for r = into, top, -1 do
           local tile = self:newTile(self.rng:int(self.kinds))
           self.cells[r][c] = tile
           above = above + 1
-          spawned[#spawned + 1] = { id = tile.id, kind = tile.kind, r = r, c = c, from = 1 - above }
+          spawned[#spawned + 1] = { id = tile.id, kind = tile.kind, r = r, c = c, from = top - above, top = top }
         end
+        bottom = top - 1
+      else
+        bottom = bottom - 1
       end
     end
   end
