@@ -60,8 +60,10 @@ public sealed class FailOnErrorTests : IDisposable
 
         Assert.Equal(0, run.ExitCode);
         string error = Assert.Single(run.Errors);
-        Assert.EndsWith("UI/Main/Main:28: attempt to get length of a nil value (local 'rows') (in OnInit of the window 'Main')", error);
-        Assert.Contains("stack traceback:\n\tUI/Main/Main:28: in function <UI/Main/Main:26>", run.Output.Replace("\r\n", "\n"));
+        // The lines as the menu's script has them today: OnInit's own, and the inserted print two below it.
+        int onInit = Array.IndexOf(File.ReadAllLines(Path.Combine(SampleGameRun.ProductFolder(), "Lua/UI/Main/Main.lua")), OnInit.TrimEnd('\n')) + 1;
+        Assert.EndsWith($"UI/Main/Main:{onInit + 2}: attempt to get length of a nil value (local 'rows') (in OnInit of the window 'Main')", error);
+        Assert.Contains($"stack traceback:\n\tUI/Main/Main:{onInit + 2}: in function <UI/Main/Main:{onInit}>", run.Output.Replace("\r\n", "\n"));
         Assert.Contains("Main menu opened", run.Infos);
         // The menu's panel, not the black of an empty screen.
         Orvex.ScreenImage screen = Orvex.ScreenImage.DecodeFile(File.ReadAllBytes(shot));
