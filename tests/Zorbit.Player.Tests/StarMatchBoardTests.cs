@@ -95,6 +95,30 @@ public sealed class StarMatchBoardTests : IDisposable
         Assert.Equal("5 1", result);
     }
 
+    [Theory]
+    // Two stripes: the row and the column through where the moved star went.
+    [InlineData("row", "column", 9, "row column")]
+    // A stripe and a burst: three rows and three columns.
+    [InlineData("column", "burst", 21, "row column row column row column")]
+    // Two bursts: the 5x5 around.
+    [InlineData("burst", "burst", 25, "burst")]
+    public void Two_special_stars_swapped_together_go_off_as_one(string moved, string other, int cleared, string blasts)
+    {
+        var result = Run($$"""
+            -- No line anywhere, and the swap makes none: only the pair sets it off.
+            local b = make({ "12312", "34534", "61261", "23423", "56156" })
+            b.cells[3][2] = b:newTile(1, "{{moved}}")
+            b.cells[3][3] = b:newTile(2, "{{other}}")
+            assert(b:isValidSwap(3, 2, 3, 3), "the pair's swap was refused")
+            local first = assert(b:swap(3, 2, 3, 3))[1]
+            local kinds = {}
+            for _, blast in ipairs(first.blasts) do kinds[#kinds + 1] = blast.special end
+            local centre = first.blasts[1]
+            return string.format("%d %s at %d %d", #first.cleared, table.concat(kinds, " "), centre.r, centre.c)
+            """);
+        Assert.Equal($"{cleared} {blasts} at 3 3", result);
+    }
+
     [Fact]
     public void A_blocked_cell_holds_up_the_stars_above_it_and_the_cells_below_it_refill_from_there()
     {

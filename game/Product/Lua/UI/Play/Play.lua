@@ -385,8 +385,9 @@ function Play:flash(blast)
     rect.AnchoredPosition = Vector2.New(centre.x, 0)
     rect.SizeDelta = Vector2.New(Cell, self.height)
   else
+    local size = blast.size or 3
     rect.AnchoredPosition = centre
-    rect.SizeDelta = Vector2.New(Cell * 3, Cell * 3)
+    rect.SizeDelta = Vector2.New(Cell * size, Cell * size)
   end
   Tweens.Fade(obj:GetComponent("Orvex.UI.Image"), 0, 0.35):OnComplete(function() Orvex.EngineObject.Destroy(obj) end)
   Sounds.play("Blast")
