@@ -94,22 +94,29 @@ function Board:swapCells(r1, c1, r2, c2)
   self.cells[r1][c1], self.cells[r2][c2] = self.cells[r2][c2], self.cells[r1][c1]
 end
 
--- True when swapping the two cells would make a line, or when both are special stars (they go off together).
-function Board:isValidSwap(r1, c1, r2, c2)
+-- True when swapping the two cells would make a line.
+function Board:makesLine(r1, c1, r2, c2)
   if not (adjacent(r1, c1, r2, c2) and self:tile(r1, c1) and self:tile(r2, c2)) then return false end
-  if self:tile(r1, c1).special and self:tile(r2, c2).special then return true end
   self:swapCells(r1, c1, r2, c2)
   local ok = self:inLine(r1, c1) or self:inLine(r2, c2)
   self:swapCells(r1, c1, r2, c2)
   return ok
 end
 
--- The first move that makes a line, scanning from the top left: r1, c1, r2, c2; nil when there is none.
+-- True when the swap makes a line, or when both are special stars (they go off together).
+function Board:isValidSwap(r1, c1, r2, c2)
+  if self:makesLine(r1, c1, r2, c2) then return true end
+  local a, z = self:tile(r1, c1), self:tile(r2, c2)
+  return adjacent(r1, c1, r2, c2) and a ~= nil and z ~= nil and a.special ~= nil and z.special ~= nil
+end
+
+-- The first move that makes a line, scanning from the top left: r1, c1, r2, c2; nil when there is none. A board
+-- always keeps one (a pair of special stars does not count), so a player never depends on finding a pair.
 function Board:findMove()
   for r = 1, self.height do
     for c = 1, self.width do
-      if self:isValidSwap(r, c, r, c + 1) then return r, c, r, c + 1 end
-      if self:isValidSwap(r, c, r + 1, c) then return r, c, r + 1, c end
+      if self:makesLine(r, c, r, c + 1) then return r, c, r, c + 1 end
+      if self:makesLine(r, c, r + 1, c) then return r, c, r + 1, c end
     end
   end
   return nil

@@ -30,6 +30,12 @@ local ExtraMoves = 5
 local BonusPerMove = 40
 local KindSprites = { "StarRed", "StarOrange", "StarYellow", "StarGreen", "StarBlue", "StarPurple" }
 local MarkSprites = { [Board.Row] = "StripeRow", [Board.Column] = "StripeColumn", [Board.Burst] = "BurstMark" }
+-- What the first levels teach, under the board.
+local Tips = {
+  [1] = "Swap two stars to line up three of a kind",
+  [2] = string.format("Every move left at the goal: +%d", BonusPerMove),
+  [3] = "Swap two special stars together for a big blast",
+}
 
 local function windows() return Zorbit.UI.UIModule.Instance end
 
@@ -91,7 +97,7 @@ function Play:start(number, seed, beat)
   self.title.Value = string.format("Level %d  %s", number, level.name)
   self.goal.Value = "Goal " .. level.stars[1]
   self.challenge.Value = self.beat > 0 and string.format("Beat your friend's %d!", self.beat) or ""
-  self.tip.Value = number == 1 and "Swap two stars to line up three of a kind" or ""
+  self.tip.Value = Tips[number] or ""
   self:layout()
   -- Each star sits on the bar where its score is.
   for i, mark in ipairs({ self.barStar1, self.barStar2, self.barStar3 }) do
