@@ -34,7 +34,7 @@ local MarkSprites = { [Board.Row] = "StripeRow", [Board.Column] = "StripeColumn"
 local Tips = {
   [1] = "Swap two stars to line up three of a kind",
   [2] = string.format("Every move left at the goal: +%d", BonusPerMove),
-  [3] = "Swap two special stars together for a big blast",
+  [3] = "Swap two special stars for a big blast",
 }
 
 local function windows() return Zorbit.UI.UIModule.Instance end
