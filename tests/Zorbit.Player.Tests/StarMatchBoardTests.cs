@@ -95,6 +95,49 @@ public sealed class StarMatchBoardTests : IDisposable
         Assert.Equal("5 1", result);
     }
 
+    [Theory]
+    // Two stripes: the row and the column through where the moved star went.
+    [InlineData("row", "column", 9, "row column")]
+    // A stripe and a burst: three rows and three columns.
+    [InlineData("column", "burst", 21, "row column row column row column")]
+    // Two bursts: the 5x5 around.
+    [InlineData("burst", "burst", 25, "burst")]
+    public void Two_special_stars_swapped_together_go_off_as_one(string moved, string other, int cleared, string blasts)
+    {
+        var result = Run($$"""
+            -- No line anywhere, and the swap makes none: only the pair sets it off.
+            local b = make({ "12312", "34534", "61261", "23423", "56156" })
+            b.cells[3][2] = b:newTile(1, "{{moved}}")
+            b.cells[3][3] = b:newTile(2, "{{other}}")
+            assert(b:isValidSwap(3, 2, 3, 3), "the pair's swap was refused")
+            local first = assert(b:swap(3, 2, 3, 3))[1]
+            local kinds = {}
+            for _, blast in ipairs(first.blasts) do kinds[#kinds + 1] = blast.special end
+            local centre = first.blasts[1]
+            return string.format("%d %s at %d %d", #first.cleared, table.concat(kinds, " "), centre.r, centre.c)
+            """);
+        Assert.Equal($"{cleared} {blasts} at 3 3", result);
+    }
+
+    [Fact]
+    public void A_blocked_cell_holds_up_the_stars_above_it_and_the_cells_below_it_refill_from_there()
+    {
+        var result = Run("""
+            local b = make({ "213", "324", "4#5", "161", "213" })
+            -- The 1 from below completes row 4; the column with the block keeps its two stars above the block.
+            local first = assert(b:swap(4, 2, 5, 2))[1]
+            local moved = {}
+            for _, f in ipairs(first.fallen) do moved[#moved + 1] = string.format("%d:%d>%d", f.c, f.from, f.r) end
+            local born = {}
+            for _, s in ipairs(first.spawned) do
+              if s.c == 2 then born[#born + 1] = string.format("%d from %d top %d", s.r, s.from, s.top) end
+            end
+            table.sort(moved)
+            return table.concat(moved, " ") .. " | " .. table.concat(born, " ")
+            """);
+        Assert.Equal("1:1>2 1:2>3 1:3>4 3:1>2 3:2>3 3:3>4 | 4 from 3 top 4", result);
+    }
+
     [Fact]
     public void A_new_board_has_no_line_has_a_move_and_repeats_from_its_seed()
     {

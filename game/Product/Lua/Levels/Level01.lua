@@ -1,9 +1,9 @@
 -- Level 1: A full board to learn the swaps on.
 return {
   name = "First light",
-  moves = 20,
+  moves = 15,
   -- Points to win (one star), then two and three stars.
-  stars = { 600, 1100, 1600 },
+  stars = { 700, 1250, 1450 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

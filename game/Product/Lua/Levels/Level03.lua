@@ -3,7 +3,7 @@ return {
   name = "Corner glow",
   moves = 18,
   -- Points to win (one star), then two and three stars.
-  stars = { 1000, 1600, 2200 },
+  stars = { 1400, 2000, 2300 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

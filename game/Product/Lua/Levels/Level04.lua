@@ -3,7 +3,7 @@ return {
   name = "Little hole",
   moves = 18,
   -- Points to win (one star), then two and three stars.
-  stars = { 1100, 1700, 2300 },
+  stars = { 1450, 1900, 2200 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -3,7 +3,7 @@ return {
   name = "Burst",
   moves = 16,
   -- Points to win (one star), then two and three stars.
-  stars = { 1200, 1900, 2600 },
+  stars = { 1550, 2100, 2450 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -3,7 +3,7 @@ return {
   name = "Gem",
   moves = 20,
   -- Points to win (one star), then two and three stars.
-  stars = { 1000, 1500, 2100 },
+  stars = { 1950, 2450, 2850 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

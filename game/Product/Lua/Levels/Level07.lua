@@ -3,7 +3,7 @@ return {
   name = "Pillars",
   moves = 16,
   -- Points to win (one star), then two and three stars.
-  stars = { 1300, 2000, 2700 },
+  stars = { 1600, 2000, 2300 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -3,7 +3,7 @@ return {
   name = "Crossroads",
   moves = 18,
   -- Points to win (one star), then two and three stars.
-  stars = { 1100, 1700, 2300 },
+  stars = { 1900, 2350, 2750 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -3,7 +3,7 @@ return {
   name = "Long road",
   moves = 16,
   -- Points to win (one star), then two and three stars.
-  stars = { 1200, 1800, 2500 },
+  stars = { 1700, 2250, 2600 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -3,7 +3,7 @@ return {
   name = "Hourglass",
   moves = 20,
   -- Points to win (one star), then two and three stars.
-  stars = { 1100, 1700, 2400 },
+  stars = { 1900, 2300, 2650 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

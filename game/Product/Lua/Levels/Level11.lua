@@ -3,7 +3,7 @@ return {
   name = "Fences",
   moves = 18,
   -- Points to win (one star), then two and three stars.
-  stars = { 1400, 2100, 2800 },
+  stars = { 1600, 1950, 2250 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -3,7 +3,7 @@ return {
   name = "Stairs",
   moves = 16,
   -- Points to win (one star), then two and three stars.
-  stars = { 1500, 2300, 3100 },
+  stars = { 2200, 2800, 3600 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

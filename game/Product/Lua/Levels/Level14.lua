@@ -3,7 +3,7 @@ return {
   name = "Heart",
   moves = 20,
   -- Points to win (one star), then two and three stars.
-  stars = { 1200, 1800, 2500 },
+  stars = { 2450, 2950, 3400 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

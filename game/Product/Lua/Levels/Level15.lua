@@ -3,7 +3,7 @@ return {
   name = "Quick",
   moves = 12,
   -- Points to win (one star), then two and three stars.
-  stars = { 1400, 2100, 2800 },
+  stars = { 1650, 2200, 2800 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -3,7 +3,7 @@ return {
   name = "Deep hole",
   moves = 14,
   -- Points to win (one star), then two and three stars.
-  stars = { 1600, 2400, 3200 },
+  stars = { 1550, 1900, 2300 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

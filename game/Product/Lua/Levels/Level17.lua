@@ -3,7 +3,7 @@ return {
   name = "Sharp gem",
   moves = 16,
   -- Points to win (one star), then two and three stars.
-  stars = { 1300, 2000, 2700 },
+  stars = { 2100, 2550, 3050 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -3,7 +3,7 @@ return {
   name = "Narrow escape",
   moves = 14,
   -- Points to win (one star), then two and three stars.
-  stars = { 1600, 2400, 3200 },
+  stars = { 1900, 2400, 2800 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -3,7 +3,7 @@ return {
   name = "Tight fences",
   moves = 14,
   -- Points to win (one star), then two and three stars.
-  stars = { 1700, 2500, 3300 },
+  stars = { 1500, 1800, 2100 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -3,7 +3,7 @@ return {
   name = "Grand finale",
   moves = 15,
   -- Points to win (one star), then two and three stars.
-  stars = { 2200, 3200, 4200 },
+  stars = { 2400, 2950, 3550 },
   kinds = 6,
   -- "." a cell, "#" blocked.
   board = {

@@ -95,7 +95,7 @@ function Board:swapCells(r1, c1, r2, c2)
 end
 
 -- True when swapping the two cells would make a line.
-function Board:isValidSwap(r1, c1, r2, c2)
+function Board:makesLine(r1, c1, r2, c2)
   if not (adjacent(r1, c1, r2, c2) and self:tile(r1, c1) and self:tile(r2, c2)) then return false end
   self:swapCells(r1, c1, r2, c2)
   local ok = self:inLine(r1, c1) or self:inLine(r2, c2)
@@ -103,12 +103,20 @@ function Board:isValidSwap(r1, c1, r2, c2)
   return ok
 end
 
--- The first move that makes a line, scanning from the top left: r1, c1, r2, c2; nil when there is none.
+-- True when the swap makes a line, or when both are special stars (they go off together).
+function Board:isValidSwap(r1, c1, r2, c2)
+  if self:makesLine(r1, c1, r2, c2) then return true end
+  local a, z = self:tile(r1, c1), self:tile(r2, c2)
+  return adjacent(r1, c1, r2, c2) and a ~= nil and z ~= nil and a.special ~= nil and z.special ~= nil
+end
+
+-- The first move that makes a line, scanning from the top left: r1, c1, r2, c2; nil when there is none. A board
+-- always keeps one (a pair of special stars does not count), so a player never depends on finding a pair.
 function Board:findMove()
   for r = 1, self.height do
     for c = 1, self.width do
-      if self:isValidSwap(r, c, r, c + 1) then return r, c, r, c + 1 end
-      if self:isValidSwap(r, c, r + 1, c) then return r, c, r + 1, c end
+      if self:makesLine(r, c, r, c + 1) then return r, c, r, c + 1 end
+      if self:makesLine(r, c, r + 1, c) then return r, c, r + 1, c end
     end
   end
   return nil
@@ -229,9 +237,36 @@ function Board:reach(special, r, c)
   return cells
 end
 
--- Clears the groups (and whatever special stars they set off), makes the new special stars, and returns the
--- phase's cleared and created tiles and its points before the combo.
-function Board:clearGroups(groups, preferred)
+-- Two special stars swapped into each other go off as one, centred where the moved star went: two stripes clear
+-- their row and column, a stripe and a burst three rows and three columns, two bursts the 5x5 around.
+function Board:mixReach(a, z, r, c)
+  local cells, blasts = {}, {}
+  local function add(special, rr, cc)
+    for _, hit in ipairs(self:reach(special, rr, cc)) do cells[#cells + 1] = hit end
+    blasts[#blasts + 1] = { r = rr, c = cc, special = special }
+  end
+  local bursts = (a == Board.Burst and 1 or 0) + (z == Board.Burst and 1 or 0)
+  if bursts == 2 then
+    for rr = r - 2, r + 2 do
+      for cc = c - 2, c + 2 do cells[#cells + 1] = { r = rr, c = cc } end
+    end
+    blasts[1] = { r = r, c = c, special = Board.Burst, size = 5 }
+  elseif bursts == 1 then
+    for _, d in ipairs({ 0, -1, 1 }) do
+      if r + d >= 1 and r + d <= self.height then add(Board.Row, r + d, c) end
+      if c + d >= 1 and c + d <= self.width then add(Board.Column, r, c + d) end
+    end
+  else
+    add(Board.Row, r, c)
+    add(Board.Column, r, c)
+  end
+  return cells, blasts
+end
+
+-- Clears the cells marked first (the groups' cells, or what a pair of special stars reaches) and whatever special
+-- stars they set off; spent special stars have gone off already. Returns the cleared tiles, the blasts and the
+-- points before the combo and the created stars.
+function Board:clearFrom(first, blasts, spent)
   local clear, order = {}, {}
   local function mark(r, c)
     local k = key(r, c)
@@ -240,18 +275,13 @@ function Board:clearGroups(groups, preferred)
       order[#order + 1] = { r = r, c = c }
     end
   end
-  local created = {}
-  for _, g in ipairs(groups) do
-    for k in pairs(g.cells) do mark(k // 100, k % 100) end
-    local special, r, c = specialOf(g, preferred)
-    if special then created[#created + 1] = { r = r, c = c, kind = g.kind, special = special } end
-  end
+  for _, cell in ipairs(first) do mark(cell.r, cell.c) end
   -- Special stars in the way go off too, and may set off others.
-  local i, blasts = 1, {}
+  local i = 1
   while i <= #order do
     local cell = order[i]
     local t = self.cells[cell.r][cell.c]
-    if t.special then
+    if t.special and not spent[key(cell.r, cell.c)] then
       blasts[#blasts + 1] = { r = cell.r, c = cell.c, special = t.special }
       for _, hit in ipairs(self:reach(t.special, cell.r, cell.c)) do mark(hit.r, hit.c) end
     end
@@ -263,39 +293,67 @@ function Board:clearGroups(groups, preferred)
     cleared[#cleared + 1] = { id = t.id, r = cell.r, c = cell.c, kind = t.kind, special = t.special }
     self.cells[cell.r][cell.c] = false
   end
+  return cleared, blasts, #cleared * Board.PointsPerStar
+end
+
+-- Clears the groups (and whatever special stars they set off), makes the new special stars, and returns the
+-- phase's cleared and created tiles and its points before the combo.
+function Board:clearGroups(groups, preferred)
+  local first, created = {}, {}
+  for _, g in ipairs(groups) do
+    for k in pairs(g.cells) do first[#first + 1] = { r = k // 100, c = k % 100 } end
+    local special, r, c = specialOf(g, preferred)
+    if special then created[#created + 1] = { r = r, c = c, kind = g.kind, special = special } end
+  end
+  local cleared, blasts, points = self:clearFrom(first, {}, {})
   for _, s in ipairs(created) do
     local t = self:newTile(s.kind, s.special)
     self.cells[s.r][s.c] = t
     s.id = t.id
   end
-  local points = #cleared * Board.PointsPerStar + #created * Board.PointsPerSpecial
-  return cleared, created, blasts, points
+  return cleared, created, blasts, points + #created * Board.PointsPerSpecial
 end
 
--- Lets the tiles fall into the gaps below them (passing blocked cells) and drops new ones in from the top.
+-- Sets off the two special stars just swapped: the moved one now at (r, c), the other at (r2, c2).
+function Board:clearMix(r, c, r2, c2)
+  local a, z = self.cells[r][c].special, self.cells[r2][c2].special
+  local cells, blasts = self:mixReach(a, z, r, c)
+  cells[#cells + 1] = { r = r2, c = c2 }
+  local cleared, all, points = self:clearFrom(cells, blasts, { [key(r, c)] = true, [key(r2, c2)] = true })
+  return cleared, {}, all, points
+end
+
+-- Lets the tiles fall into the gaps below them and drops new ones in. A blocked cell holds up what is above it:
+-- each open run of cells in a column settles on its own, and is refilled from its own top. A spawned tile's
+-- from is where it starts, rows above the top of its run (top); tiles under a block appear there.
 function Board:collapse()
   local fallen, spawned = {}, {}
   for c = 1, self.width do
-    local tiles = {}
-    for r = self.height, 1, -1 do
-      if self:isCell(r, c) and self.cells[r][c] then
-        tiles[#tiles + 1] = { tile = self.cells[r][c], from = r }
-      end
-    end
-    local n, above = 1, 0
-    for r = self.height, 1, -1 do
-      if self:isCell(r, c) then
-        local t = tiles[n]
-        if t then
-          self.cells[r][c] = t.tile
-          if t.from ~= r then fallen[#fallen + 1] = { id = t.tile.id, r = r, c = c, from = t.from } end
-          n = n + 1
-        else
+    local bottom = self.height
+    while bottom >= 1 do
+      if self:isCell(bottom, c) then
+        local top = bottom
+        while self:isCell(top - 1, c) do top = top - 1 end
+        local into = bottom
+        for r = bottom, top, -1 do
+          local t = self.cells[r][c]
+          if t then
+            self.cells[r][c] = false
+            self.cells[into][c] = t
+            if into ~= r then fallen[#fallen + 1] = { id = t.id, r = into, c = c, from = r } end
+            into = into - 1
+          end
+        end
+        local above = 0
+        for r = into, top, -1 do
           local tile = self:newTile(self.rng:int(self.kinds))
           self.cells[r][c] = tile
           above = above + 1
-          spawned[#spawned + 1] = { id = tile.id, kind = tile.kind, r = r, c = c, from = 1 - above }
+          spawned[#spawned + 1] = { id = tile.id, kind = tile.kind, r = r, c = c, from = top - above, top = top }
         end
+        bottom = top - 1
+      else
+        bottom = bottom - 1
       end
     end
   end
@@ -307,14 +365,21 @@ end
 -- the last phase may carry shuffled = true when the board had no move left and was mixed again.
 function Board:swap(r1, c1, r2, c2)
   if not self:isValidSwap(r1, c1, r2, c2) then return nil end
+  local mixed = self:tile(r1, c1).special and self:tile(r2, c2).special
   self:swapCells(r1, c1, r2, c2)
   local phases, total = {}, 0
   local preferred = { { r = r2, c = c2 }, { r = r1, c = c1 } }
   local groups = self:findGroups()
   local combo = 0
-  while #groups > 0 do
+  while mixed or #groups > 0 do
     combo = combo + 1
-    local cleared, created, blasts, points = self:clearGroups(groups, preferred)
+    local cleared, created, blasts, points
+    if mixed then
+      cleared, created, blasts, points = self:clearMix(r2, c2, r1, c1)
+      mixed = false
+    else
+      cleared, created, blasts, points = self:clearGroups(groups, preferred)
+    end
     local fallen, spawned = self:collapse()
     points = points * combo
     total = total + points

@@ -33,7 +33,8 @@ function LevelMap:OnOpenBase()
   self.open = Progress.open()
   self.list:RefreshAllShownItems()
   self.list:ScrollTo(math.max(0, self.open - 2), 0)
-  self.total.Value = tostring(Progress.totalStars())
+  -- Earned of all there are, so it reads as the levels' stars and not the menu's free ones.
+  self.total.Value = string.format("%d/%d", Progress.totalStars(), Levels.Count * 3)
   Log.Info("Level map opened: {0} of {1} levels open, {2} stars", self.open, Levels.Count, Progress.totalStars())
 end
 

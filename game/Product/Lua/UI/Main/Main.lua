@@ -1,5 +1,5 @@
 -- The main menu: Play (the level map) and Settings, then a free star for watching a video, sharing the screen and the friend
--- code; the stars earned show in the corner.
+-- code; the free stars earned show in the corner.
 local Window = require("UI/Common/Window")
 local Player = require("Player")
 local AdBreaks = require("StarMatch/AdBreaks")

@@ -30,6 +30,12 @@ local ExtraMoves = 5
 local BonusPerMove = 40
 local KindSprites = { "StarRed", "StarOrange", "StarYellow", "StarGreen", "StarBlue", "StarPurple" }
 local MarkSprites = { [Board.Row] = "StripeRow", [Board.Column] = "StripeColumn", [Board.Burst] = "BurstMark" }
+-- What the first levels teach, under the board.
+local Tips = {
+  [1] = "Swap two stars to line up three of a kind",
+  [2] = string.format("Every move left at the goal: +%d", BonusPerMove),
+  [3] = "Swap two special stars for a big blast",
+}
 
 local function windows() return Zorbit.UI.UIModule.Instance end
 
@@ -91,7 +97,7 @@ function Play:start(number, seed, beat)
   self.title.Value = string.format("Level %d  %s", number, level.name)
   self.goal.Value = "Goal " .. level.stars[1]
   self.challenge.Value = self.beat > 0 and string.format("Beat your friend's %d!", self.beat) or ""
-  self.tip.Value = number == 1 and "Swap two stars to line up three of a kind" or ""
+  self.tip.Value = Tips[number] or ""
   self:layout()
   -- Each star sits on the bar where its score is.
   for i, mark in ipairs({ self.barStar1, self.barStar2, self.barStar3 }) do
@@ -110,6 +116,7 @@ function Play:layout()
   Zorbit.ZTool.DestroySceneObjectChildren(self.cells.SceneObject)
   Zorbit.ZTool.DestroySceneObjectChildren(self.tiles.SceneObject)
   Zorbit.ZTool.DestroySceneObjectChildren(self.effects.SceneObject)
+  Zorbit.ZTool.DestroySceneObjectChildren(self.glows.SceneObject)
   local b = self.board
   self.width, self.height = b.width * Cell, b.height * Cell
   self.frame.SizeDelta = Vector2.New(self.width + 28, self.height + 28)
@@ -140,7 +147,6 @@ function Play:makeView(t, r, c)
   local mark = obj.Node:Find("Mark").SceneObject
   view.mark = mark
   view.markImage = mark:GetComponent("Orvex.UI.Image")
-  view.glow = obj.Node:Find("Glow").SceneObject
   view.rect.AnchoredPosition = self:spot(r, c)
   self:dress(view, t)
   self.views[t.id] = view
@@ -230,21 +236,38 @@ function Play:readPointer()
   end
 end
 
+-- A glow under the star at (r, c), on its own layer so the board's edge never cuts it.
+function Play:glowAt(r, c)
+  local obj = Orvex.EngineObject.Instantiate(self.glowProto, self.glows)
+  obj:SetActive(true)
+  obj.Node.AnchoredPosition = self:spot(r, c)
+  return obj
+end
+
+-- Puts a star back to its size and takes its glow away.
+function Play:unlight(v, glow)
+  if Orvex.EngineObject.Exists(v.obj) then
+    Tweens.Kill(v.rect, false)
+    v.rect.LocalScale = Vector3.New(1, 1, 1)
+  end
+  if Orvex.EngineObject.Exists(glow) then
+    Tweens.Kill(glow.Node, false)
+    Orvex.EngineObject.Destroy(glow)
+  end
+end
+
 function Play:select(cell)
   if self.selected then
     local t = self.board:tile(self.selected.r, self.selected.c)
     local v = t and self.views[t.id]
-    if v then
-      v.glow:SetActive(false)
-      Tweens.Kill(v.rect, false)
-      v.rect.LocalScale = Vector3.New(1, 1, 1)
-    end
+    if v then self:unlight(v, self.selected.glow) end
   end
   self.selected = cell
   if cell then
     local v = self.views[self.board:tile(cell.r, cell.c).id]
-    v.glow:SetActive(true)
+    cell.glow = self:glowAt(cell.r, cell.c)
     Tweens.Scale(v.rect, 1.12, 0.12):SetEase(Ease.OutQuad)
+    Tweens.Scale(cell.glow.Node, 1.12, 0.12):SetEase(Ease.OutQuad)
   end
 end
 
@@ -252,13 +275,7 @@ end
 function Play:touched()
   self.idle = 0
   if self.hint then
-    for _, v in ipairs(self.hint) do
-      if Orvex.EngineObject.Exists(v.obj) then
-        v.glow:SetActive(false)
-        Tweens.Kill(v.rect, false)
-        v.rect.LocalScale = Vector3.New(1, 1, 1)
-      end
-    end
+    for _, lit in ipairs(self.hint) do self:unlight(lit.view, lit.glow) end
     self.hint = nil
   end
 end
@@ -269,9 +286,10 @@ function Play:showHint()
   self.hint = {}
   for _, p in ipairs({ { r1, c1 }, { r2, c2 } }) do
     local v = self.views[self.board:tile(p[1], p[2]).id]
-    v.glow:SetActive(true)
+    local glow = self:glowAt(p[1], p[2])
     Tweens.Scale(v.rect, 1.15, 0.35):SetLoops(-1, LoopType.Yoyo):SetEase(Ease.InOutSine)
-    self.hint[#self.hint + 1] = v
+    Tweens.Scale(glow.Node, 1.15, 0.35):SetLoops(-1, LoopType.Yoyo):SetEase(Ease.InOutSine)
+    self.hint[#self.hint + 1] = { view = v, glow = glow }
   end
   Log.Info("Hint: ({0},{1}) with ({2},{3})", r1, c1, r2, c2)
 end
@@ -337,10 +355,17 @@ function Play:playPhase(phases, i)
       Tweens.AnchoredMove(v.rect, self:spot(f.r, f.c), time):SetEase(Ease.OutQuad)
     end
     for _, s in ipairs(phase.spawned) do
-      local v = self:makeView(s, s.from, s.c)
       local time = 0.12 + 0.05 * (s.r - s.from)
       longest = math.max(longest, time)
-      Tweens.AnchoredMove(v.rect, self:spot(s.r, s.c), time):SetEase(Ease.OutQuad)
+      if s.top == 1 then
+        local v = self:makeView(s, s.from, s.c)
+        Tweens.AnchoredMove(v.rect, self:spot(s.r, s.c), time):SetEase(Ease.OutQuad)
+      else
+        -- Under a block nothing can drop in from above: the new star grows in its cell.
+        local v = self:makeView(s, s.r, s.c)
+        v.rect.LocalScale = Vector3.New(0.1, 0.1, 1)
+        Tweens.Scale(v.rect, 1, time):SetEase(Ease.OutBack)
+      end
     end
     self:after(longest + 0.03, function()
       if phase.shuffled then
@@ -366,8 +391,9 @@ function Play:flash(blast)
     rect.AnchoredPosition = Vector2.New(centre.x, 0)
     rect.SizeDelta = Vector2.New(Cell, self.height)
   else
+    local size = blast.size or 3
     rect.AnchoredPosition = centre
-    rect.SizeDelta = Vector2.New(Cell * 3, Cell * 3)
+    rect.SizeDelta = Vector2.New(Cell * size, Cell * size)
   end
   Tweens.Fade(obj:GetComponent("Orvex.UI.Image"), 0, 0.35):OnComplete(function() Orvex.EngineObject.Destroy(obj) end)
   Sounds.play("Blast")
@@ -381,12 +407,12 @@ function Play:showCombo(combo)
   Tweens.Kill(node, false)
   node.LocalScale = Vector3.New(0.5, 0.5, 1)
   Tweens.Scale(node, 1 + 0.08 * math.min(combo, 5), 0.25):SetEase(Ease.OutBack)
-  for i, label in ipairs({ self.comboText, self.comboShadow }) do
-    label.Value = text
-    Tweens.Kill(label, false)
-    local c = label.Color
-    label.Color = Orvex.Color.New(c.r, c.g, c.b, i == 1 and 1 or 0.88)
-    Tweens.Fade(label, 0, 0.3):SetDelay(0.5)
+  self.comboText.Value, self.comboShadow.Value = text, text
+  for _, graphic in ipairs({ self.comboText, self.comboShadow, self.comboPlate }) do
+    Tweens.Kill(graphic, false)
+    local c = graphic.Color
+    graphic.Color = Orvex.Color.New(c.r, c.g, c.b, graphic == self.comboPlate and 0.94 or 1)
+    Tweens.Fade(graphic, 0, 0.3):SetDelay(0.5)
   end
 end
 
@@ -463,7 +489,12 @@ end
 function Play:showScore()
   local level = self.level
   self.score.Value = tostring(self.shownPoints)
-  self.bar.FillAmount = math.min(1, self.shownPoints / level.stars[3])
+  -- The fill is a pill at least as wide as it is high: never a sliver with pointed ends.
+  local share = math.min(1, self.shownPoints / level.stars[3])
+  local fill = self.bar.RectNode
+  local full = fill.Parent.Size.x - 6
+  self.bar.SceneObject:SetActive(share > 0)
+  fill.SizeDelta = Vector2.New(math.max(fill.Size.y, full * share), fill.SizeDelta.y)
   local marks = { self.barStar1, self.barStar2, self.barStar3 }
   for i, mark in ipairs(marks) do
     mark.Sprite = self.shownPoints >= level.stars[i] and self.sprites.Star or self.sprites.StarEmpty
