@@ -112,7 +112,17 @@ public sealed class AdNetwork : Behaviour
         {
             return;
         }
-        _answers.RemoveAll(a => a.Due <= now && a.AskedInFrame < frame);
+        // By hand: a lambda over now and frame would cost a closure every frame, answers due or not.
+        int kept = 0;
+        for (int i = 0; i < _answers.Count; i++)
+        {
+            Answer answer = _answers[i];
+            if (!(answer.Due <= now && answer.AskedInFrame < frame))
+            {
+                _answers[kept++] = answer;
+            }
+        }
+        _answers.RemoveRange(kept, _answers.Count - kept);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         try
         {

@@ -52,7 +52,7 @@ public static class Console
     }
 
     /// <summary>Logs <paramref name="message"/> on the info channel.</summary>
-    public static void Log(object? message) => Write(Text(message), CallerStack(), LogType.Info);
+    public static void Log(object? message) => Write(Text(message), IsHeard ? CallerStack() : "", LogType.Info);
 
     /// <summary>Logs <paramref name="message"/> on the warning channel.</summary>
     public static void LogWarning(object? message) => Write(Text(message), CallerStack(), LogType.Warning);
@@ -92,6 +92,9 @@ public static class Console
     }
 
     static string Text(object? message) => message?.ToString() ?? "Null";
+
+    // Only subscribers see an info message's stack, and a stack with file and line costs far more than the line.
+    static bool IsHeard => !t_notifying && Volatile.Read(ref s_handlers).Length > 0;
 
     static string CallerStack() => new StackTrace(2, fNeedFileInfo: true).ToString();
 

@@ -19,6 +19,21 @@ public sealed class AdNetworkTests : AdTest
     }
 
     [Fact]
+    public void Frames_with_answers_waiting_and_none_due_allocate_nothing()
+    {
+        var answers = new List<string>();
+        Network.After(100, () => answers.Add("late"));
+        Frames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(50);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Empty(answers);
+    }
+
+    [Fact]
     public void An_answer_that_raises_is_reported_and_the_others_still_come()
     {
         var answers = new List<string>();
