@@ -170,14 +170,18 @@ end
 
 function Play:tick(dt)
   self.clock = self.clock + dt
-  local due = {}
+  -- The due list is made only in a frame that has a job due, so an idle board leaves Lua no garbage.
+  local due
   for i = #self.jobs, 1, -1 do
     if self.jobs[i].at <= self.clock then
+      due = due or {}
       table.insert(due, 1, self.jobs[i])
       table.remove(self.jobs, i)
     end
   end
-  for _, job in ipairs(due) do job.fn() end
+  if due then
+    for _, job in ipairs(due) do job.fn() end
+  end
   self:countScore(dt)
   if self.state == "idle" and not self.paused and Orvex.Application.IsFocused then
     self:readPointer()
