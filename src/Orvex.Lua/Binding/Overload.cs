@@ -15,7 +15,7 @@ internal sealed class Overload
     private readonly Type? _selfType;
     private readonly Type _returnType;
     private readonly Func<Expression?, Expression[], Expression> _call;
-    private ParameterSpec[] _specs = [];
+    private ParameterFill[] _fills = [];
     private LuaMarshaller? _self;
     private LuaMarshaller? _result;
     private LuaInvoker? _invoker;
@@ -47,7 +47,7 @@ internal sealed class Overload
     public IReadOnlyList<ParameterInfo> Parameters => _parameters;
 
     /// <summary>How each parameter is filled; set once the overload is prepared.</summary>
-    public IReadOnlyList<ParameterSpec> Specs => _specs;
+    public IReadOnlyList<ParameterFill> Fills => _fills;
 
     public Type ReturnType => _returnType;
 
@@ -103,11 +103,11 @@ internal sealed class Overload
     {
         _self = _selfType is null ? null : marshallers.For(_selfType);
         _result = _returnType == typeof(void) ? null : marshallers.For(_returnType);
-        _specs = _parameters.Select((p, i) => ParameterSpec.From(p, i == _parameters.Length - 1, marshallers)).ToArray();
-        Required = _specs.Count(s => s.Kind is ParameterKind.Normal or ParameterKind.Ref);
-        Maximum = _specs.Any(s => s.Kind == ParameterKind.Params)
+        _fills = _parameters.Select((p, i) => ParameterFill.From(p, i == _parameters.Length - 1, marshallers)).ToArray();
+        Required = _fills.Count(s => s.Kind is ParameterKind.Normal or ParameterKind.Ref);
+        Maximum = _fills.Any(s => s.Kind == ParameterKind.Params)
             ? int.MaxValue
-            : _specs.Count(s => s.ReadsArgument);
+            : _fills.Count(s => s.ReadsArgument);
     }
 
     public int Invoke(LuaEnvironment environment, nint state, int top)
@@ -122,7 +122,7 @@ internal sealed class Overload
         if (arguments < Required)
         {
             int missing = top + 1;
-            throw new LuaConversionException(missing, $"{ArgumentSpec(arguments).Marshaller.ExpectedName} expected, got no value");
+            throw new LuaConversionException(missing, $"{FillOfArgument(arguments).Marshaller.ExpectedName} expected, got no value");
         }
         if (arguments > Maximum)
         {
@@ -148,7 +148,7 @@ internal sealed class Overload
         }
         for (int index = first, i = 0; index <= top; index++)
         {
-            ParameterSpec parameter = ArgumentSpec(i);
+            ParameterFill parameter = FillOfArgument(i);
             int fit = parameter.Marshaller.Score(environment, state, index, LuaNative.lua_type(state, index));
             if (fit == LuaMarshaller.NoMatch)
             {
@@ -163,10 +163,10 @@ internal sealed class Overload
         return HasParams ? score - 1 : score;
     }
 
-    private ParameterSpec ArgumentSpec(int argument)
+    private ParameterFill FillOfArgument(int argument)
     {
         int seen = 0;
-        foreach (ParameterSpec parameter in _specs)
+        foreach (ParameterFill parameter in _fills)
         {
             if (!parameter.ReadsArgument)
             {
@@ -178,7 +178,7 @@ internal sealed class Overload
             }
             seen++;
         }
-        return _specs.Last(s => s.ReadsArgument);
+        return _fills.Last(s => s.ReadsArgument);
     }
 
     private LuaInvoker Compile()
@@ -188,7 +188,7 @@ internal sealed class Overload
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
         ParameterExpression? top = null;
-        if (_specs.Any(s => s.Kind is ParameterKind.Optional or ParameterKind.Params))
+        if (_fills.Any(s => s.Kind is ParameterKind.Optional or ParameterKind.Params))
         {
             top = Expression.Variable(typeof(int), "top");
             variables.Add(top);
@@ -202,11 +202,11 @@ internal sealed class Overload
             body.Add(Expression.Assign(self, _self.ReadSelf(env, state, Expression.Constant(1))));
         }
         int index = TakesSelf ? 2 : 1;
-        var arguments = new Expression[_specs.Length];
+        var arguments = new Expression[_fills.Length];
         var outputs = new List<(ParameterExpression Variable, LuaMarshaller Marshaller)>();
-        for (int i = 0; i < _specs.Length; i++)
+        for (int i = 0; i < _fills.Length; i++)
         {
-            ParameterSpec parameter = _specs[i];
+            ParameterFill parameter = _fills[i];
             ParameterExpression variable = Expression.Variable(parameter.Kind == ParameterKind.Params ? parameter.Type.MakeArrayType() : parameter.Type, "arg" + i);
             variables.Add(variable);
             arguments[i] = variable;

@@ -129,16 +129,16 @@ internal sealed class LuaApiReader
         for (int i = 0; i < overload.Parameters.Count; i++)
         {
             ParameterInfo parameter = named?[i + skip] ?? overload.Parameters[i];
-            ParameterSpec spec = overload.Specs[i];
-            string type = Named(spec.Type, spec.Kind == ParameterKind.Params ? null : _nullability.Create(parameter));
-            if (spec.Kind is ParameterKind.Ref or ParameterKind.Out)
+            ParameterFill fill = overload.Fills[i];
+            string type = Named(fill.Type, fill.Kind == ParameterKind.Params ? null : _nullability.Create(parameter));
+            if (fill.Kind is ParameterKind.Ref or ParameterKind.Out)
             {
                 results.Add(type);
             }
-            if (spec.ReadsArgument)
+            if (fill.ReadsArgument)
             {
                 parameters.Add(new LuaApiParameter(parameter.Name ?? "arg" + (i + 1), type,
-                    spec.Kind == ParameterKind.Optional, spec.Kind == ParameterKind.Params));
+                    fill.Kind == ParameterKind.Optional, fill.Kind == ParameterKind.Params));
             }
         }
         return new LuaApiSignature(parameters, results, overload.Source, overload.IsExtension);

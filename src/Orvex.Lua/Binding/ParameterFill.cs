@@ -4,9 +4,9 @@ using Orvex.Lua.Marshalling;
 namespace Orvex.Lua.Binding;
 
 /// <summary>How one parameter of a bound method is filled from Lua.</summary>
-internal sealed class ParameterSpec
+internal sealed class ParameterFill
 {
-    private ParameterSpec(ParameterKind kind, Type type, LuaMarshaller marshaller, object? defaultValue)
+    private ParameterFill(ParameterKind kind, Type type, LuaMarshaller marshaller, object? defaultValue)
     {
         Kind = kind;
         Type = type;
@@ -32,7 +32,7 @@ internal sealed class ParameterSpec
     /// <summary>Whether a Lua argument is consumed for this parameter.</summary>
     public bool ReadsArgument => Kind is not ParameterKind.Out;
 
-    public static ParameterSpec From(ParameterInfo parameter, bool isLast, MarshallerSet marshallers)
+    public static ParameterFill From(ParameterInfo parameter, bool isLast, MarshallerSet marshallers)
     {
         Type type = parameter.ParameterType;
         if (type.IsByRef)
