@@ -13,19 +13,7 @@ internal static class KilledGameRun
     /// </summary>
     public static string KillAfter(string line, params string[] arguments)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zorbit.Player.dll"));
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("The player's process did not start.");
+        using Process process = Process.Start(SampleGameRun.PlayerProcess(arguments)) ?? throw new InvalidOperationException("The player's process did not start.");
         var seen = new TaskCompletionSource();
         var output = new System.Text.StringBuilder();
         process.OutputDataReceived += (_, e) =>

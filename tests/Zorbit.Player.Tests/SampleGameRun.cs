@@ -59,6 +59,18 @@ internal sealed partial class SampleGameRun
     /// <summary>Starts the player built beside the tests, with <paramref name="environment"/> added to this process's, and returns at once.</summary>
     public static Running Start(IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
+        ProcessStartInfo start = PlayerProcess(arguments);
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+        Process process = Process.Start(start) ?? throw new InvalidOperationException("The player's process did not start.");
+        return new Running(process, arguments);
+    }
+
+    /// <summary>How to start the player built beside the tests with <paramref name="arguments"/>, its output redirected.</summary>
+    public static ProcessStartInfo PlayerProcess(IEnumerable<string> arguments)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -71,12 +83,7 @@ internal sealed partial class SampleGameRun
         {
             start.ArgumentList.Add(argument);
         }
-        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
-        {
-            start.Environment[name] = value;
-        }
-        Process process = Process.Start(start) ?? throw new InvalidOperationException("The player's process did not start.");
-        return new Running(process, arguments);
+        return start;
     }
 
     /// <summary>A player process that was started and has not been waited for.</summary>

@@ -40,23 +40,7 @@ internal sealed unsafe class Prelude
 
     public Prelude(nint state)
     {
-        byte[] text = LuaStrings.ToCString(Source);
-        byte[] name = LuaStrings.ToCString("=[orvex bridge]");
-        fixed (byte* p = text)
-        fixed (byte* n = name)
-        fixed (byte* mode = "t\0"u8)
-        {
-            int status = LuaNative.luaL_loadbufferx(state, p, (nuint)(text.Length - 1), n, mode);
-            if (status == LuaNative.StatusOk)
-            {
-                LuaNative.lua_pushcclosure(state, EntryPoints.RestoreHook, 0);
-                status = LuaNative.lua_pcallk(state, 1, 5, 0, 0, 0);
-            }
-            if (status != LuaNative.StatusOk)
-            {
-                throw new InvalidOperationException("The bridge's Lua helpers failed to load: " + LuaStrings.Read(state, -1));
-            }
-        }
+        BridgeChunk.Run(state, Source, "=[orvex bridge]", 5, "The bridge's Lua helpers", EntryPoints.RestoreHook);
         LenRef = LuaNative.luaL_ref(state, LuaNative.RegistryIndex);
         SetRef = LuaNative.luaL_ref(state, LuaNative.RegistryIndex);
         GetRef = LuaNative.luaL_ref(state, LuaNative.RegistryIndex);

@@ -39,18 +39,7 @@ internal sealed unsafe class ScriptWatchdog
     public ScriptWatchdog(nint state)
     {
         _main = state;
-        byte[] text = LuaStrings.ToCString(Source);
-        byte[] name = LuaStrings.ToCString("=[orvex watchdog]");
-        fixed (byte* p = text)
-        fixed (byte* n = name)
-        fixed (byte* mode = "t\0"u8)
-        {
-            if (LuaNative.luaL_loadbufferx(state, p, (nuint)(text.Length - 1), n, mode) != LuaNative.StatusOk ||
-                LuaNative.lua_pcallk(state, 0, 2, 0, 0, 0) != LuaNative.StatusOk)
-            {
-                throw new InvalidOperationException("The script watchdog failed to load: " + LuaStrings.Read(state, -1));
-            }
-        }
+        BridgeChunk.Run(state, Source, "=[orvex watchdog]", 2, "The script watchdog");
         RaiseRef = LuaNative.luaL_ref(state, LuaNative.RegistryIndex);
         TripRef = LuaNative.luaL_ref(state, LuaNative.RegistryIndex);
     }

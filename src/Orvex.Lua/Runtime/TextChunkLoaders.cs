@@ -40,19 +40,5 @@ internal static unsafe class TextChunkLoaders
         end
         """;
 
-    public static void Install(nint state)
-    {
-        byte[] text = LuaStrings.ToCString(Source);
-        byte[] name = LuaStrings.ToCString("=[orvex loaders]");
-        fixed (byte* p = text)
-        fixed (byte* n = name)
-        fixed (byte* mode = "t\0"u8)
-        {
-            if (LuaNative.luaL_loadbufferx(state, p, (nuint)(text.Length - 1), n, mode) != LuaNative.StatusOk ||
-                LuaNative.lua_pcallk(state, 0, 0, 0, 0, 0) != LuaNative.StatusOk)
-            {
-                throw new InvalidOperationException("The text-only loaders failed to install: " + LuaStrings.Read(state, -1));
-            }
-        }
-    }
+    public static void Install(nint state) => BridgeChunk.Run(state, Source, "=[orvex loaders]", 0, "The text-only loaders");
 }
