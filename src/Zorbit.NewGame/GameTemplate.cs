@@ -28,7 +28,7 @@ public static class GameTemplate
     {
         if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any())
         {
-            throw new IOException($"The folder {folder} is not empty; a new game goes into a new or empty folder.");
+            throw new IOException("it is not empty; a new game goes into a new or empty folder.");
         }
         Assembly assembly = typeof(GameTemplate).Assembly;
         foreach (string file in Files)

@@ -45,7 +45,7 @@ public static class NewGameCommand
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                errors.WriteLine(ex.Message);
+                errors.WriteLine($"The game could not be made in {target}: {ex.Message}");
                 return 1;
             }
             output.WriteLine($"Made the game '{game.Title}' in {target}.");
