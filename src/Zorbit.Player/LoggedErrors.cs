@@ -2,11 +2,16 @@ using Orvex;
 
 namespace Zorbit.Player;
 
-/// <summary>Counts the errors the game logs during a run (Lua errors, failed loads, failed assertions, exceptions) and keeps them, from any thread.</summary>
+/// <summary>Counts the errors the game logs during a run (Lua errors, failed loads, failed assertions, exceptions) and keeps the first and the latest, from any thread.</summary>
 internal sealed class LoggedErrors : IDisposable
 {
+    // A game that fails every frame would otherwise grow the list for as long as the window stays open.
+    const int Kept = 256;
+
     readonly object _gate = new();
-    readonly List<string> _messages = new();
+    readonly Queue<string> _latest = new();
+    string? _first;
+    int _count;
 
     public LoggedErrors() => Orvex.Console.MessageLogged += OnMessage;
 
@@ -16,7 +21,7 @@ internal sealed class LoggedErrors : IDisposable
         {
             lock (_gate)
             {
-                return _messages.Count;
+                return _count;
             }
         }
     }
@@ -28,17 +33,21 @@ internal sealed class LoggedErrors : IDisposable
         {
             lock (_gate)
             {
-                return _messages.Count == 0 ? null : _messages[0];
+                return _first;
             }
         }
     }
 
-    /// <summary>The first error whose text holds <paramref name="part"/>, or null.</summary>
+    /// <summary>The first error whose text holds <paramref name="part"/>, among the first and the latest kept; or null.</summary>
     public string? FirstMentioning(string part)
     {
         lock (_gate)
         {
-            return _messages.Find(m => m.Contains(part, StringComparison.Ordinal));
+            if (_first is not null && _first.Contains(part, StringComparison.Ordinal))
+            {
+                return _first;
+            }
+            return _latest.FirstOrDefault(m => m.Contains(part, StringComparison.Ordinal));
         }
     }
 
@@ -50,7 +59,13 @@ internal sealed class LoggedErrors : IDisposable
         {
             lock (_gate)
             {
-                _messages.Add(message);
+                _count++;
+                _first ??= message;
+                if (_latest.Count == Kept)
+                {
+                    _latest.Dequeue();
+                }
+                _latest.Enqueue(message);
             }
         }
     }
