@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Orvex.Desktop;
 
-/// <summary>How a clip's data reaches raylib's decoders: the file type they expect and the bytes of that file.</summary>
+/// <summary>How a whole clip reaches raylib: decoded by raylib's own decoders, which know the clip's file type by its extension.</summary>
 internal static class ClipDecoding
 {
     /// <summary>The file extension raylib decodes the clip's data by.</summary>
@@ -13,18 +13,6 @@ internal static class ClipDecoding
         AudioDataFormat.Mp3 => ".mp3",
         _ => throw new NotSupportedException($"The audio clip '{clip.Name}' has the unknown data format {clip.DataFormat}."),
     };
-
-    /// <summary>The clip as a file: its compressed bytes, or its samples written as WAV.</summary>
-    public static byte[] FileBytes(AudioClip clip)
-    {
-        if (clip.IsCompressed)
-        {
-            return clip.CompressedData.ToArray();
-        }
-        float[] samples = new float[clip.SamplesCount * clip.Channels];
-        clip.GetData(samples, 0);
-        return WavFile.Encode(samples, clip.Channels, clip.Frequency);
-    }
 
     /// <summary>Decodes the whole clip into a sound.</summary>
     public static unsafe Sound LoadSound(AudioClip clip)

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Orvex.Desktop.Tests;
 
-/// <summary>Clips reach raylib's decoders as files; these need no audio device.</summary>
+/// <summary>Whole clips are decoded by raylib, streamed ones by the engine's readers: both hear the same sound. No audio device needed.</summary>
 public sealed unsafe class ClipDecodingTests
 {
     static float[] Decode(string fileType, byte[] file, out Wave wave)
@@ -22,34 +22,25 @@ public sealed unsafe class ClipDecodingTests
     }
 
     [Fact]
-    public void Samples_written_as_a_wav_file_decode_to_the_same_samples()
-    {
-        float[] pcm = [0f, 0.5f, -0.5f, 1f, -1f, 0.25f, 2f, float.NaN];
-        AudioClip clip = AudioClip.Create("stereo", 4, 2, 22050);
-        clip.SetData(pcm, 0);
-
-        float[] decoded = Decode(ClipDecoding.FileType(clip), ClipDecoding.FileBytes(clip), out Wave wave);
-
-        Assert.Equal((2u, 22050u, 4u), (wave.Channels, wave.SampleRate, wave.SampleCount));
-        float[] expected = [0f, 0.5f, -0.5f, 1f, -1f, 0.25f, 1f, 0f];
-        for (int i = 0; i < expected.Length; i++)
-        {
-            Assert.True(MathF.Abs(expected[i] - decoded[i]) < 1e-3f, $"sample {i}: expected {expected[i]}, decoded {decoded[i]}");
-        }
-    }
-
-    [Fact]
-    public void An_ogg_clip_decodes_through_raylib()
+    public void An_ogg_clip_decodes_through_raylib_as_the_engines_streaming_reader_reads_it()
     {
         byte[] ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone.ogg"));
         AudioClip clip = AudioClip.CreateCompressed("tone", AudioDataFormat.OggVorbis, ogg, 2000, 1, 8000);
 
-        float[] decoded = Decode(ClipDecoding.FileType(clip), ClipDecoding.FileBytes(clip), out Wave wave);
+        float[] decoded = Decode(ClipDecoding.FileType(clip), ogg, out Wave wave);
+        using ClipReader reader = ClipReader.Open(clip);
+        float[] streamed = new float[4000];
+        int frames = reader.Read(streamed);
 
         Assert.Equal((1u, 8000u), (wave.Channels, wave.SampleRate));
         Assert.InRange(wave.SampleCount, 1900u, 2100u);
-        // A 440 Hz tone at about a third of full scale.
+        Assert.Equal((int)wave.SampleCount, frames);
+        // A 440 Hz tone at about a third of full scale; raylib decodes to 16 bits, the reader to floats.
         Assert.InRange(decoded.Max(), 0.25f, 0.5f);
+        for (int i = 0; i < frames; i++)
+        {
+            Assert.True(MathF.Abs(decoded[i] - streamed[i]) < 2e-3f, $"frame {i}: raylib {decoded[i]}, reader {streamed[i]}");
+        }
     }
 
     [Fact]

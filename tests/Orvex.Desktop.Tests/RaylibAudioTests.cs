@@ -1,8 +1,16 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
 namespace Orvex.Desktop.Tests;
 
 /// <summary>Sources playing through raylib's device: whole clips and streams, from samples and from compressed files.</summary>
-public sealed class RaylibAudioTests : IDisposable
+public sealed unsafe class RaylibAudioTests : IDisposable
 {
+    static long s_heardFrames;
+    static long s_firstSounding = -1;
+    static long s_lastSounding = -1;
+
     readonly string _root = Directory.CreateTempSubdirectory("orvex-audio-tests-").FullName;
     readonly RaylibAudio _audio = RaylibAudio.Open();
     readonly Engine _engine;
@@ -65,6 +73,57 @@ public sealed class RaylibAudioTests : IDisposable
             Thread.Sleep(5);
         }
         return false;
+    }
+
+    /// <summary>Listens to the device's mixed output (on raylib's audio thread): the first and last frame that was not silent.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Hear(void* buffer, uint frames)
+    {
+        float* samples = (float*)buffer;
+        for (uint i = 0; i < frames; i++)
+        {
+            if (MathF.Abs(samples[2 * i]) > 1e-3f || MathF.Abs(samples[2 * i + 1]) > 1e-3f)
+            {
+                if (s_firstSounding < 0)
+                {
+                    s_firstSounding = s_heardFrames + i;
+                }
+                s_lastSounding = s_heardFrames + i;
+            }
+        }
+        s_heardFrames += frames;
+    }
+
+    /// <summary>Frames of the device's output from the first sound to the last, while <paramref name="source"/> plays once and a little after.</summary>
+    long HeardLength(AudioSource source)
+    {
+        Raylib.AttachAudioMixedProcessor(&Hear);
+        try
+        {
+            Interlocked.Exchange(ref s_firstSounding, -1);
+            Interlocked.Exchange(ref s_lastSounding, -1);
+            source.Play();
+            Assert.True(RunUntil(() => !source.IsPlaying, 3), "still playing after 3 s");
+            RunUntil(() => false, 0.3);
+        }
+        finally
+        {
+            Raylib.DetachAudioMixedProcessor(&Hear);
+        }
+        return s_firstSounding < 0 ? 0 : s_lastSounding - s_firstSounding + 1;
+    }
+
+    [AudioDeviceFact]
+    public void Streamed_clips_are_heard_to_their_end_as_long_as_whole_ones()
+    {
+        foreach (string kind in new[] { "samples", "ogg" })
+        {
+            long whole = HeardLength(Source(kind == "ogg" ? Ogg() : Tone(0.25f), stream: false));
+            long streamed = HeardLength(Source(kind == "ogg" ? Ogg() : Tone(0.25f), stream: true));
+            // The device runs at its own rate; the whole clip is the yardstick of a quarter second there.
+            Assert.True(whole > 0, $"{kind}: the whole clip was not heard");
+            Assert.True(Math.Abs(streamed - whole) < whole / 10, $"{kind}: the streamed clip sounded for {streamed} frames, the whole one for {whole}");
+        }
     }
 
     [AudioDeviceFact]

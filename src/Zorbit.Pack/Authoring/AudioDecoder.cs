@@ -14,65 +14,17 @@ internal static class AudioDecoder
 
     static AudioClip ReadWav(string file, string name, byte[] bytes)
     {
-        ReadOnlySpan<byte> data = bytes;
-        if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data[8..12].SequenceEqual("WAVE"u8))
+        DecodedSound sound;
+        try
         {
-            throw Fault(file, "is not a WAV file (no RIFF/WAVE header)");
+            sound = WavDecoder.Decode(bytes);
         }
-        int format = 0, channels = 0, rate = 0, bits = 0;
-        ReadOnlySpan<byte> samples = default;
-        bool haveData = false;
-        int at = 12;
-        while (at + 8 <= data.Length)
+        catch (InvalidDataException ex)
         {
-            ReadOnlySpan<byte> id = data.Slice(at, 4);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(data[(at + 4)..]);
-            int body = at + 8;
-            int length = (int)Math.Min(size, (uint)(data.Length - body));
-            if (id.SequenceEqual("fmt "u8) && length >= 16)
-            {
-                format = BinaryPrimitives.ReadUInt16LittleEndian(data[body..]);
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(data[(body + 2)..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(data[(body + 4)..]);
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(data[(body + 14)..]);
-                if (format == 0xFFFE && length >= 26)
-                {
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(data[(body + 24)..]);
-                }
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                samples = data.Slice(body, length);
-                haveData = true;
-            }
-            at = body + length + (length & 1);
+            throw Fault(file, ex.Message);
         }
-        if (!haveData || channels < 1 || rate < 1)
-        {
-            throw Fault(file, "has no sound format or no sound data");
-        }
-        bool pcm = format == 1 && bits is 8 or 16 or 24 or 32;
-        bool floats = format == 3 && bits == 32;
-        if (!pcm && !floats)
-        {
-            throw Fault(file, $"holds format {format} with {bits} bits per sample; WAV sounds are 8, 16, 24 or 32-bit PCM or 32-bit float");
-        }
-        int width = bits / 8;
-        int count = samples.Length / (width * channels);
-        float[] values = new float[count * channels];
-        for (int i = 0; i < values.Length; i++)
-        {
-            ReadOnlySpan<byte> s = samples.Slice(i * width, width);
-            values[i] = floats ? BinaryPrimitives.ReadSingleLittleEndian(s) : bits switch
-            {
-                8 => (s[0] - 128) / 128f,
-                16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                24 => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
-                _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
-            };
-        }
-        AudioClip clip = AudioClip.Create(name, count, channels, rate);
-        clip.SetData(values, 0);
+        AudioClip clip = AudioClip.Create(name, sound.Samples.Length / sound.Channels, sound.Channels, sound.Frequency);
+        clip.SetData(sound.Samples, 0);
         return clip;
     }
 
