@@ -4,12 +4,13 @@ namespace Zorbit.NewGame;
 
 /// <summary>
 /// The new-game template of templates/NewGame with the Lua API's editor files, as this tool was built with
-/// them. Every file is text; "{{Name}}", "{{Package}}" and "{{Zorbit}}" in them become the game's name, its npm
-/// package name and the Zorbit repository.
+/// them. Sounds and pictures are copied as they are; every other file is text, and "{{Name}}", "{{Package}}"
+/// and "{{Zorbit}}" in it become the game's name, its npm package name and the Zorbit repository.
 /// </summary>
 public static class GameTemplate
 {
     const string Prefix = "template/";
+    static readonly string[] s_binary = [".wav", ".ogg", ".mp3", ".png", ".jpg"];
 
     /// <summary>The template's files by their path in the new game's folder, with "/" between folders.</summary>
     public static IReadOnlyList<string> Files { get; } = typeof(GameTemplate).Assembly.GetManifestResourceNames()
@@ -34,12 +35,18 @@ public static class GameTemplate
         foreach (string file in Files)
         {
             using Stream stream = assembly.GetManifestResourceStream(Prefix + file)!;
+            string path = Path.Combine(folder, file.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (s_binary.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
+            {
+                using FileStream copy = File.Create(path);
+                stream.CopyTo(copy);
+                continue;
+            }
             string text = new StreamReader(stream).ReadToEnd()
                 .Replace("{{Name}}", name.Title, StringComparison.Ordinal)
                 .Replace("{{Package}}", name.Package, StringComparison.Ordinal)
                 .Replace("{{Zorbit}}", zorbitRepository, StringComparison.Ordinal);
-            string path = Path.Combine(folder, file.Replace('/', Path.DirectorySeparatorChar));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, text);
             if (file.EndsWith(".sh", StringComparison.Ordinal) && !OperatingSystem.IsWindows())
             {

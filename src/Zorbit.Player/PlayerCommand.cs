@@ -145,6 +145,12 @@ internal sealed class PlayerCommand
         HelpName = "DIR",
     };
 
+    readonly Option<FileInfo?> _audioOut = new("--audio-out")
+    {
+        Description = "Write what the game plays, mixed on game time, to the WAV file FILE (48 kHz stereo), and each sound's start (frame, second, clip, volume) to FILE's .onsets.tsv beside it; headless runs too, without a sound device.",
+        HelpName = "FILE.wav",
+    };
+
     readonly Option<bool> _stats = new("--stats")
     {
         Description = "Measure each frame: frames per second, the frame split into scripts, engine, layout, draw list and raster or GPU submit, bytes allocated, the Lua heap and live objects, loaders and draw items; shown once a second (an overlay in a window, a line headless) and summed up at the end.",
@@ -157,7 +163,7 @@ internal sealed class PlayerCommand
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
             _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _ads,
-            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats, _config, _assemblies,
+            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats, _config, _assemblies, _audioOut,
         };
         Root.Validators.Add(CheckScreenshotFrames);
         Root.Validators.Add(CheckRecording);
@@ -216,6 +222,7 @@ internal sealed class PlayerCommand
             FailOnError = parse.GetValue(_failOnError),
             RecordFile = parse.GetValue(_record)?.FullName,
             Stats = parse.GetValue(_stats),
+            AudioOutFile = parse.GetValue(_audioOut)?.FullName,
             ConfigOverrides = parse.GetValue(_config) ?? [],
             Assemblies = parse.GetValue(_assemblies) ?? [],
         };

@@ -66,6 +66,9 @@ internal sealed record PlayerOptions
     /// <summary>The input script file this windowed run writes what the player did into, with its full path; none when not given.</summary>
     public string? RecordFile { get; init; }
 
+    /// <summary>The WAV file this run writes what the game played into, with its full path; none when not given.</summary>
+    public string? AudioOutFile { get; init; }
+
     /// <summary>Measure every frame's stages and show them once a second: an overlay in a window, a line headless.</summary>
     public bool Stats { get; init; }
 

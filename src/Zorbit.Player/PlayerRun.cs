@@ -75,6 +75,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
 
         DesktopWindow? window = null;
         RaylibAudio? audio = null;
+        RecordingAudioBackend? recording = null;
         Engine? engine = null;
         ProductWatch? watch = null;
         string workingFolder = Environment.CurrentDirectory;
@@ -91,6 +92,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 });
                 audio = RaylibAudio.Open();
             }
+            recording = options.AudioOutFile is { } audioOut ? StartRecording(audioOut, audio) : null;
             ManualClock? fixedClock = options.FixedDeltaTime is null ? null : new ManualClock();
             ScriptedInput? scripted = script is null ? null : new ScriptedInput(script);
             IInputBackend?[] inputs = [window?.Input, scripted];
@@ -101,7 +103,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 Application = device,
                 InputBackend = new CombinedInput(inputs.OfType<IInputBackend>().ToArray()),
                 Renderer = renderer,
-                Audio = audio,
+                Audio = (IAudioBackend?)recording ?? audio,
                 ScreenRasterizer = window?.Renderer,
                 MaximumDeltaTime = 1.0 / 3.0,
                 // A fixed step promises a run that repeats: loads may not race the frames.
@@ -146,9 +148,31 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             engine?.Dispose();
             Resources.ClearContent();
             AssetBundle.UnloadAllAssetBundles(false);
+            if (recording is not null)
+            {
+                recording.Dispose();
+                output.WriteLine($"Zorbit player: wrote {recording.SecondsWritten.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s of sound into {recording.WavPath}; {recording.SoundsStarted} sounds started, listed in {recording.OnsetsPath}.");
+            }
             audio?.Dispose();
             window?.Dispose();
             Environment.CurrentDirectory = workingFolder;
+        }
+    }
+
+    static RecordingAudioBackend StartRecording(string file, RaylibAudio? device)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            return new RecordingAudioBackend(file, device);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The sound cannot be written to {file}: {ex.Message}");
         }
     }
 

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Plays tests/settings.input headless on a fresh emulated phone and fails when the game logs an error, when
-# the lines the script should lead to are missing, or when the screenshot is not written. Run it in CI.
+# the lines the script should lead to are missing, when the screenshot is not written, or when the menu's
+# click was not heard (--audio-out writes what the game played, and when each sound started). Run it in CI.
 # ZORBIT names the Zorbit repository; ZORBIT_PLAYER replaces the whole player command.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -22,7 +23,8 @@ device="$(mktemp -d)"
 trap 'rm -rf "$device"' EXIT
 mkdir -p tests/out
 "${player[@]}" --product Product --device "$device" --headless --fixed-dt 0.05 --frames 80 \
-    --input tests/settings.input --fail-on-error --screenshot tests/out/settings.png@55 > tests/out/log.txt 2>&1
+    --input tests/settings.input --fail-on-error --screenshot tests/out/settings.png@55 \
+    --audio-out tests/out/sound.wav > tests/out/log.txt 2>&1
 status=$?
 cat tests/out/log.txt
 if [ "$status" -ne 0 ]; then
@@ -33,4 +35,7 @@ for line in "Settings opened" "Music muted: True" "Settings closed"; do
     grep -q "$line" tests/out/log.txt || { echo "test.sh: the game never logged '$line'"; exit 1; }
 done
 [ -s tests/out/settings.png ] || { echo "test.sh: no screenshot in tests/out/settings.png"; exit 1; }
+# The onsets file has a line a sound: frame, second, clip, volume. The tap on frame 30 clicks on the next frame.
+awk -F '\t' '$1 == 31 && $3 ~ /^click\.wav/ && $4 == 1 { heard = 1 } END { exit !heard }' tests/out/sound.onsets.tsv \
+    || { echo "test.sh: the menu's click was not heard on frame 31 (tests/out/sound.onsets.tsv)"; exit 1; }
 echo "test.sh: passed"

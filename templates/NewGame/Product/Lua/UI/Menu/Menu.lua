@@ -2,12 +2,15 @@
 local Menu = {}
 Menu.__index = Menu
 
+local click = Zorbit.AssetFileLoader.Load("Audio/click.wav", nil, Zorbit.LoaderMode.Sync)
+
 function Menu.new(controller)
   return setmetatable({}, Menu)
 end
 
 function Menu:OnInit(controller)
   self.settings.OnClick:AddListener(function()
+    if click.Asset then Orvex.AudioManager.Instance:PlaySFX(click.Asset) end
     Zorbit.UI.UIModule.Instance:OpenWindow("Settings", {})
   end)
 end
