@@ -32,12 +32,18 @@ public sealed class PrefsFaultTests : EngineTest
                 }
                 break;
             default:
-                if (OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess)
+                if (OperatingSystem.IsWindows())
                 {
-                    return; // permissions do not stop this user from reading
+                    return;
                 }
                 File.WriteAllText(PrefsFile, stored);
                 File.SetUnixFileMode(PrefsFile, UnixFileMode.UserWrite);
+                if (Environment.IsPrivilegedProcess)
+                {
+                    // Permissions do not stop root: a child without root's right to override them reads instead.
+                    ReadWithoutOverride(stored);
+                    return;
+                }
                 break;
         }
 
@@ -134,6 +140,26 @@ public sealed class PrefsFaultTests : EngineTest
             Assert.Equal(saved < 0 ? "" : new string('v', 10_000 + saved % 100), store.GetString("Padding", ""));
         }
         Assert.Empty(Errors);
+    }
+
+    void ReadWithoutOverride(string stored)
+    {
+        using var reader = Process.Start(new ProcessStartInfo("setpriv",
+            ["--bounding-set", "-dac_override,-dac_read_search", Environment.ProcessPath!, typeof(PrefsFaultTests).Assembly.Location, "--prefs-reader", _folder])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        string output = reader.StandardOutput.ReadToEnd() + reader.StandardError.ReadToEnd();
+        reader.WaitForExit();
+
+        Assert.True(reader.ExitCode == 0, output);
+        Assert.Contains("Coins: 5", output);
+        Assert.Contains($"Error: Cannot read the stored settings '{PrefsFile}'", output);
+        Assert.Contains($"Refused: The stored settings '{PrefsFile}' were not saved", output);
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Equal(stored, File.ReadAllText(PrefsFile));
     }
 
     static bool Run(string program, string argument)

@@ -101,4 +101,79 @@ public sealed class PrefsTests : EngineTest
         Restart();
         Assert.False(Prefs.HasKey("A"));
     }
+
+    [Theory]
+    [InlineData("float", "int")]
+    [InlineData("float", "string")]
+    [InlineData("int", "float")]
+    [InlineData("int", "string")]
+    [InlineData("string", "float")]
+    [InlineData("string", "int")]
+    public void A_value_read_as_another_kind_gives_the_callers_default_before_and_after_a_restart(string stored, string read)
+    {
+        switch (stored)
+        {
+            case "float":
+                Prefs.SetFloat("Key", 2.5f);
+                break;
+            case "int":
+                Prefs.SetInt("Key", 3);
+                break;
+            default:
+                Prefs.SetString("Key", "three");
+                break;
+        }
+        for (int run = 0; run < 2; run++)
+        {
+            switch (read)
+            {
+                case "float":
+                    Assert.Equal(-1.5f, Prefs.GetFloat("Key", -1.5f));
+                    break;
+                case "int":
+                    Assert.Equal(-4, Prefs.GetInt("Key", -4));
+                    break;
+                default:
+                    Assert.Equal("fallback", Prefs.GetString("Key", "fallback"));
+                    break;
+            }
+            Prefs.Save();
+            Restart();
+        }
+    }
+
+    [Fact]
+    public void A_key_deleted_after_it_was_saved_stays_deleted_after_a_restart()
+    {
+        Prefs.SetInt("Gone", 1);
+        Prefs.SetInt("Kept", 2);
+        Prefs.Save();
+        Restart();
+        Prefs.DeleteKey("Gone");
+        Prefs.Save();
+
+        Restart();
+
+        Assert.False(Prefs.HasKey("Gone"));
+        Assert.Equal(2, Prefs.GetInt("Kept"));
+    }
+
+    [Fact]
+    public void A_save_with_nothing_changed_leaves_the_file_alone_and_the_file_says_its_version()
+    {
+        Prefs.SetInt("Coins", 10);
+        Prefs.Save();
+        Assert.Equal(1, System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsFile)).RootElement.GetProperty("version").GetInt32());
+        // Whatever is in the file now survives a save that has nothing to write, and one after a delete of a missing key.
+        File.WriteAllText(PrefsFile, "marker");
+        Prefs.Save();
+        Prefs.DeleteKey("Missing");
+        Prefs.Save();
+        Assert.Equal("marker", File.ReadAllText(PrefsFile));
+
+        Prefs.SetInt("Coins", 11);
+        Prefs.Save();
+        Restart();
+        Assert.Equal(11, Prefs.GetInt("Coins"));
+    }
 }

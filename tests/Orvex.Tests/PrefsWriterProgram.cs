@@ -1,13 +1,18 @@
 namespace Orvex.Tests;
 
 /// <summary>
-/// Run as a program with "--prefs-writer FOLDER", the test assembly saves settings in that folder without end
-/// until it is killed: the child process of <see cref="PrefsFaultTests"/>' kill-safety test.
+/// The child processes of <see cref="PrefsFaultTests"/>. Run as a program with "--prefs-writer FOLDER", the test
+/// assembly saves settings in that folder without end until it is killed (the kill-safety test); with
+/// "--prefs-reader FOLDER" it reads the "Coins" setting, tries to save another and prints what happened.
 /// </summary>
 public static class PrefsWriterProgram
 {
     public static int Main(string[] args)
     {
+        if (args is ["--prefs-reader", string readFolder])
+        {
+            return Read(readFolder);
+        }
         if (args is not ["--prefs-writer", string folder])
         {
             return 0;
@@ -22,5 +27,23 @@ public static class PrefsWriterProgram
             store.SetString("Padding", new string('v', 10_000 + round % 100));
             store.Save();
         }
+    }
+
+    static int Read(string folder)
+    {
+        Console.MessageLogged += (message, _, type) => System.Console.WriteLine($"{type}: {message}");
+        var store = new PrefsStore(folder);
+        System.Console.WriteLine($"Coins: {store.GetInt("Coins", 5)}");
+        store.SetInt("Coins", 1);
+        try
+        {
+            store.Save();
+            System.Console.WriteLine("Saved");
+        }
+        catch (IOException ex)
+        {
+            System.Console.WriteLine("Refused: " + ex.Message);
+        }
+        return 0;
     }
 }

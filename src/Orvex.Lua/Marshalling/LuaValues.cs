@@ -117,7 +117,8 @@ internal static unsafe class LuaValues
         double d = LuaNative.lua_tonumberx(state, index, null);
         if (double.IsNaN(d))
         {
-            return d < 0 ? "-nan" : "nan";
+            // Lua prints the sign bit of a NaN, which no comparison sees: 0/0 is "-nan" on most machines.
+            return double.IsNegative(d) ? "-nan" : "nan";
         }
         if (double.IsInfinity(d))
         {

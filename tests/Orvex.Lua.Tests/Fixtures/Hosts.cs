@@ -165,3 +165,25 @@ public sealed class Unlisted
 {
     public string Name => "unlisted";
 }
+
+/// <summary>Parameters and results of every integer width, and a string parameter that numbers reach.</summary>
+public static class Widths
+{
+    public static string Short(short value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string UShort(ushort value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string Byte(byte value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string SByte(sbyte value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string UInt(uint value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string ULong(ulong value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static ulong Unsigned(ulong value) => value;
+
+    public static ulong Largest => ulong.MaxValue;
+
+    public static string? Text(string? value) => value;
+}

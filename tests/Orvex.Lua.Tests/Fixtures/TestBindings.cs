@@ -14,6 +14,7 @@ public static class TestBindings
         bindings.Class(typeof(SpecialCounter), "Tests.SpecialCounter").Constructors().Members("Special");
         bindings.Class(typeof(Listeners), "Tests.Listeners").Members("Count", "Add", "Remove", "Fire");
         bindings.Class(typeof(Game), "Game").Members("Name");
+        bindings.Class(typeof(Widths), "Tests.Widths").Members("Short", "UShort", "Byte", "SByte", "UInt", "ULong", "Unsigned", "Largest", "Text");
         bindings.Value(typeof(Vector2), "Tests.Vector2").Fields("x", "y").Constructors().Operators();
         bindings.Value(typeof(Vector3), "Tests.Vector3").Fields("x", "y", "z").Constructors().Operators()
             .Members("magnitude", "zero", "Dot", "Scaled");

@@ -73,7 +73,12 @@ public sealed class ZipCodeTests
             { Convert.ToBase64String([0x78, 0xBB, 0, 0, 0, 1, .. whole[2..]]), "preset dictionary" },
             { Convert.ToBase64String([0x79, .. whole[1..]]), "header 0x79" },
             { Convert.ToBase64String([0x78, 0xDB, .. whole[2..]]), "header 0x78 0xDB" },
-            { Convert.ToBase64String([0x88, 0x1D, .. whole[2..]]), "header 0x88" },
+            // A window larger than 32 KiB and a method other than deflate, each with a header checksum that holds.
+            { Convert.ToBase64String([0x88, 0x1C, .. whole[2..]]), "header 0x88 0x1C" },
+            { Convert.ToBase64String([0x77, 0x09, .. whole[2..]]), "header 0x77 0x09" },
+            // A valid header before a body that is no deflate data (a block of the reserved type 3).
+            { Convert.ToBase64String([0x78, 0xDA, 0xFF, 0xFF, 0xFF, 0xFF, .. whole[^4..]]), "does not hold a zlib stream: " },
+            { Convert.ToBase64String([.. whole[..2], .. whole[2..^4].Select(b => (byte)(b ^ 0xA5)), .. whole[^4..]]), "zlib stream" },
             // Two streams back to back; the input ends with the checksum of the first.
             { "eNrLyFQoyUgtSgUADUMDCnjay8hUKMlILUoFAA1DAwo=", "bytes after its end" },
             { Convert.ToBase64String([.. whole[..^4], 0, .. whole[^4..]]), "bytes after its end" },

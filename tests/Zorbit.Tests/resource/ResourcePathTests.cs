@@ -244,16 +244,23 @@ public sealed class ResourcePathTests : ShellTest
         Write(Path.GetDirectoryName(Application.StreamingAssetsPath) + "/secret.txt", "secret");
         Write(Path.GetDirectoryName(Path.GetDirectoryName(Application.StreamingAssetsPath)) + "/secret.txt", "secret");
         Write(Application.StreamingAssetsPath + "/Bundles/inside.txt");
+        if (!OperatingSystem.IsWindows())
+        {
+            // Elsewhere "C:" is a plain folder name: a file there under each root is what a drive path must not reach.
+            Write(Application.StreamingAssetsPath + "/C:/secret.txt", "secret");
+            Write(Application.PersistentDataPath + "/C:/secret.txt", "secret");
+        }
         string url = pattern.Replace("{outside}", outside);
 
         Assert.Equal(PathType.Invalid, ZResourceModule.GetResourceFullPath(url, true, out string? path));
         Assert.Null(path);
-        Assert.StartsWith($"[ERROR][Not Found] StreamingAssetsPath Url Resource: {url}\n\n", Assert.Single(Errors));
         Assert.False(ZResourceModule.ContainsResourceUrl(url));
         Assert.False(ZResourceModule.IsStreamingAssetsExists(url));
         Assert.False(ZResourceModule.IsPersistentDataExist(url));
         Assert.Throws<FileNotFoundException>(() => ZResourceModule.LoadSyncFromStreamingAssets(url));
         Assert.Throws<FileNotFoundException>(() => ZResourceModule.LoadSyncFromPersistentDataPath(url));
+        // Only the lookup that was asked to log reported the miss; the checks and reads after it said nothing.
+        Assert.StartsWith($"[ERROR][Not Found] StreamingAssetsPath Url Resource: {url}\n\n", Assert.Single(Errors));
     }
 
     [Theory]

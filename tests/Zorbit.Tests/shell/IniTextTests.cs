@@ -37,6 +37,21 @@ public sealed class IniTextTests
         Assert.Equal(warningLines, ini.Warnings.Select(warning => warning.LineNumber));
     }
 
+    public static TheoryData<string, string[]> Reasons => new()
+    {
+        { "[unclosed\n[]\n[ ]\n[a]b", ["1 not a section header", "2 not a section header", "3 not a section header", "4 not a section header"] },
+        { "[S]\nno equals sign\n= value", ["2 neither a section header nor a key = value line", "3 neither a section header nor a key = value line"] },
+        { "a=1\n[S]", ["1 key outside any section"] },
+        { "[S]\na=1\na=2\n[T]\na=3\n[S]\na=4", ["3 repeated key, this value replaces the earlier one", "7 repeated key, this value replaces the earlier one"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reasons))]
+    public void Each_warning_says_why_its_line_was_skipped_or_overridden(string text, string[] expected)
+    {
+        Assert.Equal(expected, IniText.Parse(text).Warnings.Select(warning => $"{warning.LineNumber} {warning.Reason}"));
+    }
+
     [Fact]
     public void Warning_names_the_line_it_skipped()
     {

@@ -142,6 +142,58 @@ public sealed class TimerHelperTests
     }
 
     [Fact]
+    public void When_every_wheel_wraps_at_once_the_coarsest_starts_again_and_timers_keep_their_deadlines()
+    {
+        // Four wheels a jiffy from wrapping together, as after 2^32 jiffies (about 2.7 years) of play.
+        foreach (var wheel in TimerHelper.wheels!)
+        {
+            wheel.head = Wheel.dial_scale - 1;
+        }
+        var soon = Once(40);
+        var late = Once(400_000_000);
+        Assert.Equal(3, LevelOf(late));
+
+        TickJiffies(1);
+
+        Assert.All(TimerHelper.wheels!, wheel => Assert.Equal(0, wheel.head));
+        Assert.Equal(3, LevelOf(late));
+        // Forty milliseconds fire in the third jiffy, as they would anywhere on the wheel.
+        TickJiffies(1);
+        Assert.Empty(_ran);
+        TickJiffies(1);
+        Assert.Equal([soon], _ran);
+        while (_ran.Count == 1)
+        {
+            Assert.True(TimerHelper.now() < 400_000_000, "the late timer did not fire by its deadline");
+            TimerHelper.tick(100f);
+        }
+        Assert.Equal([soon, late], _ran);
+        Assert.True(TimerHelper.now() >= 400_000_000, $"fired at {TimerHelper.now()} ms");
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(60_000)]
+    [InlineData(2_000_000)]
+    [InlineData(400_000_000)]
+    public void Cancelling_takes_the_timer_out_of_its_slot_at_once(int delay)
+    {
+        var kept = Once(delay);
+        var cancelled = Once(delay);
+        var slot = TimerHelper.mapSnTimer[cancelled].container!;
+        Assert.Equal(2, slot.count);
+
+        TimerHelper.del(cancelled);
+
+        Assert.Equal(1, slot.count);
+        Assert.Same(slot, TimerHelper.mapSnTimer[kept].container);
+        Assert.False(TimerHelper.mapSnTimer.ContainsKey(cancelled));
+        TimerHelper.del(kept);
+        Assert.Equal(0, slot.count);
+        Assert.Empty(TimerHelper.mapSnTimer);
+    }
+
+    [Fact]
     public void Repeating_timer_runs_again_a_cycle_after_the_tick_it_ran_in()
     {
         var runs = new List<int>();
