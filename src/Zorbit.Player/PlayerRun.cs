@@ -5,6 +5,7 @@ using Orvex.Android;
 using Orvex.Desktop;
 using Orvex.UI;
 using Zorbit.Pack;
+using Zorbit.Player.Devices;
 using Zorbit.Player.Input;
 using Zorbit.Player.Stats;
 
@@ -26,6 +27,14 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
     /// </summary>
     public int Execute()
     {
+        if (options.ListDeviceModels)
+        {
+            foreach (DeviceModel model in DeviceModels.All)
+            {
+                output.WriteLine(model.Line());
+            }
+            return 0;
+        }
         try
         {
             using var logged = new LoggedErrors();
@@ -73,6 +82,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             ? $"Zorbit player: the package for {packed.Platform} is up to date ({packed.InAppPath})."
             : $"Zorbit player: packed {product} for {packed.Platform}: {packed.Built.Count} assets built, {packed.Reused.Count} up to date, into {packed.InAppPath}.");
 
+        var screen = new DeviceScreen(options.DeviceModel, options.Window, options.Headless);
         DesktopWindow? window = null;
         RaylibAudio? audio = null;
         Engine? engine = null;
@@ -86,8 +96,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 {
                     Width = options.Window.Width,
                     Height = options.Window.Height,
+                    ScreenWidth = screen.Shape.Width,
+                    ScreenHeight = screen.Shape.Height,
                     TargetFrameRate = options.FrameRate,
-                    Title = $"Zorbit ({options.Platform.ToString().ToLowerInvariant()})",
+                    Title = $"Zorbit ({options.Platform.ToString().ToLowerInvariant()}{(options.DeviceModel is { } model ? ", " + model.Name : "")})",
                 });
                 audio = RaylibAudio.Open();
             }
@@ -116,11 +128,14 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             }
             DeviceFonts.Install(product);
             PrepareAds(engine, device);
-            Canvases.SetScreenSize(window?.ScreenArea.Width ?? options.Window.Width, window?.ScreenArea.Height ?? options.Window.Height);
             ShowResources(packed);
             // Each run reads the configuration afresh, with this run's overrides over the product's own.
             AppEngine.ConfigOverrides = options.ConfigOverrides.Count == 0 ? null : string.Join('\n', options.ConfigOverrides);
             AppEngine.PreloadConfigs(forceReload: true);
+            string? orientation = AppEngine.GetConfig(OrientationSetting.Section, OrientationSetting.Key, false);
+            screen.Allow(OrientationSetting.Parse(orientation, out string? wrongOrientation) ?? throw new StartupException(wrongOrientation!));
+            ShowScreen(screen, window);
+            DeviceFrame? frame = DeviceFrame.Create(screen);
             if (device.Platform == DevicePlatform.Editor)
             {
                 // The editor finds the product folder from the working folder.
@@ -138,7 +153,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 watch = new ProductWatch(product, device, packed, games, output);
             }
             PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window is null ? output : null) : null;
-            return RunFrames(engine, window, fixedClock, watch, logged, stats);
+            return RunFrames(engine, new RunDevice(screen, window, frame), fixedClock, watch, logged, stats);
         }
         finally
         {
@@ -188,6 +203,57 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         return cameras.ToArray();
     }
 
+    // The engine hears the screen's facts; a window shows a device's own pixels scaled, a free screen counts the window's.
+    static void ShowScreen(DeviceScreen screen, DesktopWindow? window)
+    {
+        if (window is not null)
+        {
+            window.ScreenShape = screen.Shape;
+            window.ScreenPixels = screen.FixedPixels ? screen.Shape : null;
+            window.Refresh();
+        }
+        screen.Apply(window is null ? null : window.ScreenSize);
+    }
+
+    /// <summary>The device around the game in one run: its screen, the window showing it (none headless) and the glass drawn over it.</summary>
+    sealed record RunDevice(DeviceScreen Screen, DesktopWindow? Window, DeviceFrame? Frame);
+
+    // After a frame in which the turn key went down: the device turns when the product allows both ways up.
+    void TurnIfAsked(RunDevice device, ref bool toldFixed)
+    {
+        if (!Orvex.Input.GetKeyDown(DeviceScreen.TurnKey))
+        {
+            return;
+        }
+        if (!device.Screen.Turn())
+        {
+            if (!toldFixed)
+            {
+                output.WriteLine($"Zorbit player: the device stays {device.Screen.Orientation.ToString().ToLowerInvariant()}: the product's AppConfigs allow no other way up ([{OrientationSetting.Section}] {OrientationSetting.Key} = both turns it).");
+                toldFixed = true;
+            }
+            return;
+        }
+        ShowScreen(device.Screen, device.Window);
+        device.Frame?.Layout(device.Screen);
+        output.WriteLine($"Zorbit player: the device turned to {device.Screen.Orientation.ToString().ToLowerInvariant()} ({Orvex.Screen.Width}x{Orvex.Screen.Height}).");
+    }
+
+    // Looks over the screen as it is after a frame; prints one line per fault and says how many.
+    int CheckLayout(string when, RunDevice device)
+    {
+        IReadOnlyList<LayoutFault> faults = LayoutCheck.Run(canvas => canvas == device.Frame?.Canvas || canvas.SceneObject.Name == "StatsOverlay");
+        string on = device.Screen.Model is { } model ? $"{model.Name} {device.Screen.Orientation.ToString().ToLowerInvariant()}" : $"{Orvex.Screen.Width}x{Orvex.Screen.Height} screen";
+        output.WriteLine(faults.Count == 0
+            ? $"Zorbit player: layout check {when} on the {on}: no faults."
+            : $"Zorbit player: layout check {when} on the {on}: {faults.Count} {(faults.Count == 1 ? "fault" : "faults")}:");
+        foreach (LayoutFault fault in faults)
+        {
+            output.WriteLine(fault.ToString());
+        }
+        return faults.Count;
+    }
+
     static void ShowResources(PackResult packed)
     {
         if (packed.IsPackage)
@@ -200,12 +266,16 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    bool RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats)
+    bool RunFrames(Engine engine, RunDevice device, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats)
     {
+        DesktopWindow? window = device.Window;
+        bool toldFixed = false;
+        int layoutFaults = 0;
         int? limit = options.FrameLimit;
         string pace = fixedClock is not null ? $"{options.FixedDeltaTime!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
         string length = limit is null ? "until the window closes" : $"for {limit} frames";
-        output.WriteLine($"Zorbit player: {(window is null ? $"headless, {options.Window} screen" : $"window {options.Window}")}, {pace}, {length}.");
+        string model = options.DeviceModel is { } m ? $"{m.Name} screen {Orvex.Screen.Width}x{Orvex.Screen.Height}" : $"{Orvex.Screen.Width}x{Orvex.Screen.Height} screen";
+        output.WriteLine($"Zorbit player: {(window is null ? $"headless, {model}" : $"window {options.Window}, {model}")}, {pace}, {length}.");
 
         InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
         var summary = new FrameSummary();
@@ -242,6 +312,20 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             }
             work.Stop();
             recorder?.Capture();
+            if (Time.FrameCount == frame)
+            {
+                if (options.CheckLayout)
+                {
+                    foreach (ScreenshotRequest shot in options.Screenshots)
+                    {
+                        if (shot.Frame == frame)
+                        {
+                            layoutFaults += CheckLayout($"at frame {frame} ({Path.GetFileName(shot.File)})", device);
+                        }
+                    }
+                }
+                TurnIfAsked(device, ref toldFixed);
+            }
             stats?.AfterFrame(window?.LastFrameWork);
             if (i > 0 && Time.FrameCount == frame)
             {
@@ -250,6 +334,16 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
         int played = Time.FrameCount;
         output.WriteLine(summary.Describe(played, total.Elapsed.TotalSeconds));
+        bool laidOut = true;
+        if (options.CheckLayout)
+        {
+            layoutFaults += CheckLayout($"at the end (frame {played})", device);
+            if (layoutFaults > 0)
+            {
+                errors.WriteLine($"Zorbit player: the layout check found {layoutFaults} {(layoutFaults == 1 ? "fault" : "faults")} (lines above).");
+                laidOut = false;
+            }
+        }
         if (stats is not null)
         {
             output.WriteLine(stats.Summary());
@@ -278,7 +372,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 output.WriteLine($"Zorbit player: screenshot of frame {shot.Frame}: {shot.File}");
             }
         }
-        return written && recorded;
+        return written && recorded && laidOut;
     }
 
     bool SaveRecording(InputRecorder recorder, int played)
