@@ -13,13 +13,17 @@ namespace Orvex.UI;
 /// An element counts when its object is active, it is enabled and not fully transparent, and some of it
 /// shows inside the masks above it; only the part inside them is weighed against the screen. Interactive
 /// elements are the enabled, interactable selectables (buttons, toggles, sliders, input fields); two of
-/// them overlap when neither lies inside the other and a tap on each one's centre reaches it. Half a
+/// them overlap when neither lies inside the other and a tap on the centre of each lands on an
+/// interactive element, not on something that covers it (the shade of a dialog above a menu). Half a
 /// canvas unit and one screen pixel are forgiven, so rounding is not a fault.
 /// </remarks>
 public static class LayoutCheck
 {
     const float PixelSlack = 1f;
     const float UnitSlack = 0.5f;
+
+    // What no mask clips: far larger than any screen.
+    static readonly Rect Unclipped = new(-1e7f, -1e7f, 2e7f, 2e7f);
 
     /// <summary>
     /// The faults of the current frame, in drawing order: root canvases by sort order, elements depth
@@ -43,7 +47,7 @@ public static class LayoutCheck
             Node root = canvas.Node;
             for (int i = 0; i < root.ChildCount; i++)
             {
-                Visit(root.GetChild(i), screen, "", screen, safe, faults, reachable, hits);
+                Visit(root.GetChild(i), Unclipped, "", screen, safe, faults, reachable, hits);
             }
         }
         for (int a = 0; a < reachable.Count; a++)
@@ -143,11 +147,23 @@ public static class LayoutCheck
         }
     }
 
-    // A finger reaches the element when a tap on the centre of what shows of it lands on it or inside it.
+    // A finger reaches the element when a tap on the centre of what shows of it lands on it, or on another
+    // interactive element (which it then overlaps); not when something else covers it (a dialog's shade).
     static bool Reaches(Selectable selectable, Rect visible, List<Graphic> hits)
     {
         Canvases.Raycast(visible.Center, hits);
-        return hits.Count > 0 && (hits[0].Node == selectable.Node || IsAbove(selectable.Node, hits[0].Node));
+        if (hits.Count == 0)
+        {
+            return false;
+        }
+        for (Node? at = hits[0].Node; at is not null; at = at.Parent)
+        {
+            if (at == selectable.Node || at.SceneObject.GetComponent<Selectable>() is { Enabled: true } other && other.IsInteractable())
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     static bool IsAbove(Node ancestor, Node node)
