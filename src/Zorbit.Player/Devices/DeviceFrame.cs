@@ -45,6 +45,8 @@ internal sealed class DeviceFrame
         root.AddComponent<RectNode>();
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
+        // Taps on the glass stop here, before any canvas of the game.
+        root.AddComponent<GraphicRaycaster>();
         var frame = new DeviceFrame(root, canvas);
         frame.Layout(screen);
         return frame;
