@@ -69,6 +69,49 @@ public sealed class TemplateLayoutTests(NewGameTests.MadeGame game) : IClassFixt
         Assert.True(Math.Abs(w - h) <= 2 && w > 40, $"The knob's disc is {w}x{h} pixels.");
     }
 
+    // In a square desktop window the phone keeps its shape with bars at the sides; a click on the scaled
+    // screen reaches the game at the phone's own pixels, and the screenshot has them.
+    [VirtualDisplayFact]
+    public void In_a_square_window_a_device_model_shows_scaled_with_bars_and_takes_clicks_at_its_own_pixels()
+    {
+        using VirtualDisplay display = VirtualDisplay.Start();
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        string shot = Path.Combine(ShotsFolder("tall-21x9"), "window.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+
+        SampleGameRun.Running running = SampleGameRun.Start(environment, "--product", game.Product, "--device", Path.Combine(game.Root, "device-window"),
+            "--device-model", "tall-21x9", "--window", "800x800", "--frames", "150", "--fail-on-error", "--screenshot", shot + "@150");
+        (int x, int y) = display.WaitForWindow("Zorbit (android, tall-21x9)", TimeSpan.FromSeconds(60));
+        Thread.Sleep(1000);
+        Assert.False(running.HasExited, "The run ended before the click.");
+        // 2520 pixels high in 800 points: 343 points wide, from 228 of the 800.
+        (int buttonX, int buttonY) = SettingsButton("tall-21x9");
+        display.Click(x + 228 + (int)Math.Round(buttonX * 343.0 / 1080), y + (int)Math.Round(buttonY * 800.0 / 2520), TimeSpan.FromMilliseconds(120));
+        SampleGameRun run = running.Wait();
+
+        Assert.True(run.ExitCode == 0, run.Output + run.ErrorOutput);
+        Assert.Contains("Settings opened", run.Infos);
+        Assert.Contains("window 800x800, tall-21x9 screen 1080x2520", run.Output);
+        ScreenImage image = ScreenImage.DecodeFile(File.ReadAllBytes(shot));
+        Assert.Equal((1080, 2520), (image.Width, image.Height));
+    }
+
+    // Without a model a window still shows a phone-shaped screen: 450 x 800 in an 800 x 800 window, not a square.
+    [VirtualDisplayFact]
+    public void In_a_square_window_the_free_screen_keeps_the_phones_shape()
+    {
+        using VirtualDisplay display = VirtualDisplay.Start();
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        string shot = Path.Combine(game.Root, "square.png");
+
+        SampleGameRun run = SampleGameRun.Start(environment, "--product", game.Product, "--device", Path.Combine(game.Root, "device-square"),
+            "--window", "800x800", "--frames", "3", "--fail-on-error", "--screenshot", shot + "@3").Wait();
+
+        Assert.True(run.ExitCode == 0, run.Output + run.ErrorOutput);
+        ScreenImage image = ScreenImage.DecodeFile(File.ReadAllBytes(shot));
+        Assert.Equal((450, 800), (image.Width, image.Height));
+    }
+
     // The menu's Settings button in screen pixels from the top-left: the canvas scales by the geometric mean of
     // the width and height ratios to 720 x 1280 (matchWidthOrHeight 0.5), and the button sits 100 units below
     // the middle of the safe area.
