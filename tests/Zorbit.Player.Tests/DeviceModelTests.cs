@@ -135,4 +135,30 @@ public sealed class DeviceModelTests
         Assert.Null(OrientationSetting.Parse("sideways", out string? error));
         Assert.Equal("AppConfigs [Zorbit.Screen] Orientation must be portrait, landscape or both, not 'sideways'.", error);
     }
+
+    // The guide's table is written by hand: it must say what the player emulates.
+    [Fact]
+    public void The_devices_guide_lists_every_model_with_its_figures()
+    {
+        string guide = File.ReadAllText(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(SampleGameRun.ProductFolder()))!, "docs", "devices.md"));
+        foreach (DeviceModel model in DeviceModels.All)
+        {
+            DeviceCutout c = model.Cutout;
+            string cutout = c.Kind switch
+            {
+                CutoutKind.Notch => $"notch {c.Width}×{c.Height}",
+                CutoutKind.PunchHole => $"punch-hole ⌀{c.Width} at ({c.X + c.Width / 2}, {c.Y + c.Height / 2})",
+                _ => "none",
+            };
+            string row = $"| `{model.Name}` | {model.Aspect} | {model.Width} × {model.Height} | {model.Dpi} | {model.CornerRadius} | {cutout} | "
+                + $"{Insets(model.PortraitInsets)} | {Insets(model.LandscapeInsets)} |";
+            Assert.Contains(row, guide);
+        }
+    }
+
+    static string Insets(ScreenInsets i)
+    {
+        string text = string.Join(", ", new[] { ("left", i.Left), ("top", i.Top), ("right", i.Right), ("bottom", i.Bottom) }.Where(p => p.Item2 > 0).Select(p => $"{p.Item1} {p.Item2}"));
+        return text.Length == 0 ? "none" : text;
+    }
 }
