@@ -74,10 +74,6 @@ public sealed class DeviceModelTests
         Assert.Equal(new Rect(x, y, w, h), new ScreenInsets(left, top, right, bottom).SafeArea(400, 800));
 
     [Fact]
-    public void Turned_to_the_left_the_top_inset_goes_to_the_left_edge() =>
-        Assert.Equal(new ScreenInsets(141, 0, 102, 5), new ScreenInsets(5, 141, 0, 102).TurnedLeft());
-
-    [Fact]
     public void The_cut_out_turns_with_the_device_to_the_left_edge()
     {
         DeviceModel notch = DeviceModels.Find("notch-19.5x9")!;

@@ -13,12 +13,6 @@ public readonly record struct ScreenInsets(int Left, int Top, int Right, int Bot
     public Rect SafeArea(int width, int height) =>
         new(Left, Bottom, Math.Max(0, width - Left - Right), Math.Max(0, height - Top - Bottom));
 
-    /// <summary>
-    /// The insets of the same device turned a quarter to the left (counter-clockwise, the top edge going to
-    /// the left): what was at the top is now at the left.
-    /// </summary>
-    public ScreenInsets TurnedLeft() => new(Top, Right, Bottom, Left);
-
     /// <summary>Throws when an inset is negative.</summary>
     public void Check()
     {
