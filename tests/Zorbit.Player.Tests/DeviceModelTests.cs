@@ -132,6 +132,22 @@ public sealed class DeviceModelTests
         Assert.Equal("AppConfigs [Zorbit.Screen] Orientation must be portrait, landscape or both, not 'sideways'.", error);
     }
 
+    [Fact]
+    public void The_command_line_lists_the_models_one_a_line_and_names_them_when_one_is_unknown()
+    {
+        var command = new PlayerCommand();
+        var output = new StringWriter();
+        int code = new PlayerRun(command.Options(command.Parse(["--device-model", "list"])), output, new StringWriter()).Execute();
+        Assert.Equal(0, code);
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(DeviceModels.All.Select(m => m.Line()), lines.Select(l => l.TrimEnd('\r')));
+        Assert.StartsWith("notch-19.5x9       1170x2532 (19.5:9), 460 dpi, corners 150 px, notch 630x96, safe insets portrait L0 T141 R0 B102", lines[3]);
+
+        Assert.Equal("tall-21x9", command.Options(command.Parse(["--device-model", "Tall-21x9"])).DeviceModel?.Name);
+        var parse = command.Parse(["--device-model", "galaxy"]);
+        Assert.Equal($"--device-model must be list or one of {DeviceModels.Names}, not 'galaxy'.", Assert.Single(parse.Errors).Message);
+    }
+
     // The guide's table is written by hand: it must say what the player emulates.
     [Fact]
     public void The_devices_guide_lists_every_model_with_its_figures()
