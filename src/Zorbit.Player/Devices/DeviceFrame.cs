@@ -24,6 +24,9 @@ internal sealed class DeviceFrame
 
     readonly SceneObject _root;
 
+    // The textures and sprites of the pieces shown now, freed when the device turns.
+    readonly List<EngineObject> _art = new();
+
     DeviceFrame(SceneObject root, Canvas canvas)
     {
         _root = root;
@@ -60,6 +63,11 @@ internal sealed class DeviceFrame
         {
             EngineObject.DestroyImmediate(_root.Node.GetChild(i).SceneObject);
         }
+        foreach (EngineObject art in _art)
+        {
+            EngineObject.DestroyImmediate(art);
+        }
+        _art.Clear();
         (int width, int height) = model.Size(screen.Orientation);
         int r = model.CornerRadius;
         if (r > 0)
@@ -101,6 +109,11 @@ internal sealed class DeviceFrame
 
     void Piece(string name, Sprite sprite, int x, int y, int w, int h)
     {
+        _art.Add(sprite);
+        if (!_art.Contains(sprite.Texture))
+        {
+            _art.Add(sprite.Texture);
+        }
         var obj = new SceneObject(name, _root.Node);
         RectNode rect = obj.AddComponent<RectNode>();
         rect.AnchorMin = new Vector2(0, 1);
