@@ -134,8 +134,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             AppEngine.PreloadConfigs(forceReload: true);
             string? orientation = AppEngine.GetConfig(OrientationSetting.Section, OrientationSetting.Key, false);
             screen.Allow(OrientationSetting.Parse(orientation, out string? wrongOrientation) ?? throw new StartupException(wrongOrientation!));
-            ShowScreen(screen, window);
-            DeviceFrame? frame = DeviceFrame.Create(screen);
+            var emulated = new EmulatedDevice(screen, window, output);
             if (device.Platform == DevicePlatform.Editor)
             {
                 // The editor finds the product folder from the working folder.
@@ -153,7 +152,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 watch = new ProductWatch(product, device, packed, games, output);
             }
             PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window is null ? output : null) : null;
-            return RunFrames(engine, new RunDevice(screen, window, frame), fixedClock, watch, logged, stats);
+            return RunFrames(engine, emulated, fixedClock, watch, logged, stats);
         }
         finally
         {
@@ -203,57 +202,6 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         return cameras.ToArray();
     }
 
-    // The engine hears the screen's facts; a window shows a device's own pixels scaled, a free screen counts the window's.
-    static void ShowScreen(DeviceScreen screen, DesktopWindow? window)
-    {
-        if (window is not null)
-        {
-            window.ScreenShape = screen.Shape;
-            window.ScreenPixels = screen.FixedPixels ? screen.Shape : null;
-            window.Refresh();
-        }
-        screen.Apply(window is null ? null : window.ScreenSize);
-    }
-
-    /// <summary>The device around the game in one run: its screen, the window showing it (none headless) and the glass drawn over it.</summary>
-    sealed record RunDevice(DeviceScreen Screen, DesktopWindow? Window, DeviceFrame? Frame);
-
-    // After a frame in which the turn key went down: the device turns when the product allows both ways up.
-    void TurnIfAsked(RunDevice device, ref bool toldFixed)
-    {
-        if (!Orvex.Input.GetKeyDown(DeviceScreen.TurnKey))
-        {
-            return;
-        }
-        if (!device.Screen.Turn())
-        {
-            if (!toldFixed)
-            {
-                output.WriteLine($"Zorbit player: the device stays {device.Screen.Orientation.ToString().ToLowerInvariant()}: the product's AppConfigs allow no other way up ([{OrientationSetting.Section}] {OrientationSetting.Key} = both turns it).");
-                toldFixed = true;
-            }
-            return;
-        }
-        ShowScreen(device.Screen, device.Window);
-        device.Frame?.Layout(device.Screen);
-        output.WriteLine($"Zorbit player: the device turned to {device.Screen.Orientation.ToString().ToLowerInvariant()} ({Orvex.Screen.Width}x{Orvex.Screen.Height}).");
-    }
-
-    // Looks over the screen as it is after a frame; prints one line per fault and says how many.
-    int CheckLayout(string when, RunDevice device)
-    {
-        IReadOnlyList<LayoutFault> faults = LayoutCheck.Run(canvas => canvas == device.Frame?.Canvas || canvas.SceneObject.Name == "StatsOverlay");
-        string on = device.Screen.Model is { } model ? $"{model.Name} {device.Screen.Orientation.ToString().ToLowerInvariant()}" : $"{Orvex.Screen.Width}x{Orvex.Screen.Height} screen";
-        output.WriteLine(faults.Count == 0
-            ? $"Zorbit player: layout check {when} on the {on}: no faults."
-            : $"Zorbit player: layout check {when} on the {on}: {faults.Count} {(faults.Count == 1 ? "fault" : "faults")}:");
-        foreach (LayoutFault fault in faults)
-        {
-            output.WriteLine(fault.ToString());
-        }
-        return faults.Count;
-    }
-
     static void ShowResources(PackResult packed)
     {
         if (packed.IsPackage)
@@ -266,10 +214,9 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    bool RunFrames(Engine engine, RunDevice device, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats)
+    bool RunFrames(Engine engine, EmulatedDevice device, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats)
     {
         DesktopWindow? window = device.Window;
-        bool toldFixed = false;
         int layoutFaults = 0;
         int? limit = options.FrameLimit;
         string pace = fixedClock is not null ? $"{options.FixedDeltaTime!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
@@ -320,11 +267,11 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                     {
                         if (shot.Frame == frame)
                         {
-                            layoutFaults += CheckLayout($"at frame {frame} ({Path.GetFileName(shot.File)})", device);
+                            layoutFaults += device.CheckLayout($"at frame {frame} ({Path.GetFileName(shot.File)})");
                         }
                     }
                 }
-                TurnIfAsked(device, ref toldFixed);
+                device.TurnIfAsked();
             }
             stats?.AfterFrame(window?.LastFrameWork);
             if (i > 0 && Time.FrameCount == frame)
@@ -337,7 +284,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         bool laidOut = true;
         if (options.CheckLayout)
         {
-            layoutFaults += CheckLayout($"at the end (frame {played})", device);
+            layoutFaults += device.CheckLayout($"at the end (frame {played})");
             if (layoutFaults > 0)
             {
                 errors.WriteLine($"Zorbit player: the layout check found {layoutFaults} {(layoutFaults == 1 ? "fault" : "faults")} (lines above).");
