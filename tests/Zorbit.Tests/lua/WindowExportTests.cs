@@ -178,6 +178,9 @@ public sealed class WindowExportTests : LuaWindowTest
             local area = Screen.SafeArea
             note(string.format('%d dpi, safe %.0f..%.0f', Screen.Dpi, area.y, area.y + area.height))
             fitter.Bottom = false
+            local function gone() note('a removed listener ran') end
+            Screen.Changed:AddListener(gone)
+            Screen.Changed:RemoveListener(gone)
             """);
         Screen.Set(2400, 1080, 411f, ScreenOrientation.Landscape, new ScreenInsets(110, 0, 0, 60));
         Frames(1);
