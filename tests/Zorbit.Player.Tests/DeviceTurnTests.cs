@@ -55,6 +55,27 @@ public sealed class DeviceTurnTests : IDisposable
         Assert.Equal((2532, 1170), (shot.Width, shot.Height));
     }
 
+    // In a window F9 turns the device: the window shows it on its side, with bars above and below.
+    [VirtualDisplayFact]
+    public void In_a_window_F9_turns_the_device()
+    {
+        using VirtualDisplay display = VirtualDisplay.Start();
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        string shot = Path.Combine(_root, "window.png");
+        SampleGameRun.Running running = SampleGameRun.Start(environment, "--product", Product("both"), "--device", Path.Combine(_root, "device"),
+            "--device-model", "notch-19.5x9", "--window", "800x800", "--frames", "150", "--fail-on-error", "--screenshot", shot + "@150");
+        (int x, int y) = display.WaitForWindow("Zorbit (android, notch-19.5x9)", TimeSpan.FromSeconds(60));
+        Thread.Sleep(1000);
+        Assert.False(running.HasExited, "The run ended before the key.");
+        display.PressKey(x + 400, y + 400, 0xFFC6, TimeSpan.FromMilliseconds(120));
+        SampleGameRun run = running.Wait();
+
+        Assert.True(run.ExitCode == 0, run.Output + run.ErrorOutput);
+        Assert.Contains("changed 2532x1170 landscape safe 141,63 2250x1107", run.Infos);
+        Orvex.ScreenImage image = Orvex.ScreenImage.DecodeFile(File.ReadAllBytes(shot));
+        Assert.Equal((2532, 1170), (image.Width, image.Height));
+    }
+
     [Theory]
     [InlineData("portrait", "start 1080x2400 portrait safe 0,63 1080x2227", "portrait")]
     [InlineData("landscape", "start 2400x1080 landscape safe 110,63 2290x1017", "landscape")]
