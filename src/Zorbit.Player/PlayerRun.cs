@@ -326,7 +326,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
     {
         string file = options.RecordFile!;
         string pace = options.FixedDeltaTime is { } dt ? $"--fixed-dt {dt.ToString(System.Globalization.CultureInfo.InvariantCulture)}" : "the real clock";
-        string comment = $"Recorded by the Zorbit player over {played} frames of a {options.Window} window on {pace}; play it with --input FILE and the same options.";
+        string screen = options.DeviceModel is { } model ? $" showing a {model.Name} (--device-model {model.Name})" : "";
+        string comment = $"Recorded by the Zorbit player over {played} frames of a {options.Window} window{screen} on {pace}; play it with --input FILE and the same options.";
         try
         {
             string? folder = Path.GetDirectoryName(file);
