@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Plays tests/settings.input headless on a fresh emulated phone and fails when the game logs an error, when
-# the lines the script should lead to are missing, or when the screenshot is not written. Run it in CI.
+# the lines the script should lead to are missing, or when the screenshot is not written; then checks the
+# menu's layout on every device model. Run it in CI.
 # ZORBIT names the Zorbit repository; ZORBIT_PLAYER replaces the whole player command.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -33,4 +34,14 @@ for line in "Settings opened" "Music muted: True" "Settings closed"; do
     grep -q "$line" tests/out/log.txt || { echo "test.sh: the game never logged '$line'"; exit 1; }
 done
 [ -s tests/out/settings.png ] || { echo "test.sh: no screenshot in tests/out/settings.png"; exit 1; }
+
+# The menu on every phone and tablet shape the player emulates: nothing may sit under a notch or a corner, run
+# off the screen, overflow its box or overlap another button. The screenshots stay in tests/out/devices.
+mkdir -p tests/out/devices
+models="$("${player[@]}" --device-model list | cut -d' ' -f1)" || { echo "test.sh: the player did not list its device models"; exit 1; }
+for model in $models; do
+    "${player[@]}" --product Product --device "$device" --headless --fixed-dt 0.05 --frames 30 --device-model "$model" \
+        --check-layout --fail-on-error --screenshot "tests/out/devices/$model.png@30" > "tests/out/devices/$model.txt" 2>&1 \
+        || { cat "tests/out/devices/$model.txt"; echo "test.sh: the layout check failed on $model"; exit 1; }
+done
 echo "test.sh: passed"
