@@ -40,6 +40,20 @@ public sealed class LayoutCheckTests : IDisposable
                           - class: Orvex.UI.Button
         """;
 
+    // A dialog over the menu: its shade covers the menu's buttons, so its OK over Play is no overlap.
+    const string Dialog = """
+                  - name: Shade
+                    rect: { anchorMin: [0, 0], anchorMax: [1, 1], sizeDelta: [0, 0] }
+                    components:
+                      - class: Orvex.UI.Image
+                        color: "#000000A0"
+                  - name: Ok
+                    rect: { anchoredPosition: [0, -220], sizeDelta: [200, 100] }
+                    components:
+                      - class: Orvex.UI.Image
+                      - class: Orvex.UI.Button
+        """;
+
     readonly string _root = Directory.CreateTempSubdirectory("zorbit-layout-check-").FullName;
 
     static string Button(string name, float x, float y, float width = 200, float height = 100) => $$"""
@@ -104,7 +118,7 @@ public sealed class LayoutCheckTests : IDisposable
     public void A_clean_product_passes(string model)
     {
         string elements = Backdrop + "\n" + Text("Title", "Star Match", 300, 60) + "\n" + Button("Play", 0, -200) + "\n" + Button("Help", 0, -320)
-            + "\n" + MaskedList;
+            + "\n" + MaskedList + "\n" + Dialog;
         SampleGameRun run = Check(Product(elements), model);
 
         Assert.True(run.ExitCode == 0, run.Output + run.ErrorOutput);

@@ -13,8 +13,8 @@ namespace Orvex.UI;
 /// An element counts when its object is active, it is enabled and not fully transparent, and some of it
 /// shows inside the masks above it; only the part inside them is weighed against the screen. Interactive
 /// elements are the enabled, interactable selectables (buttons, toggles, sliders, input fields); two of
-/// them overlap when neither lies inside the other and a tap on the centre of each lands on an
-/// interactive element, not on something that covers it (the shade of a dialog above a menu). Half a
+/// them overlap when neither lies inside the other and a finger can reach each somewhere (the buttons of a
+/// menu wholly under another window or a dialog's shade cannot be reached, so they do not count). Half a
 /// canvas unit and one screen pixel are forgiven, so rounding is not a fault.
 /// </remarks>
 public static class LayoutCheck
@@ -147,20 +147,20 @@ public static class LayoutCheck
         }
     }
 
-    // A finger reaches the element when a tap on the centre of what shows of it lands on it, or on another
-    // interactive element (which it then overlaps); not when something else covers it (a dialog's shade).
+    // A finger reaches the element when a tap somewhere on what shows of it (a 3 x 3 grid of points) lands on
+    // it or inside it; an element wholly under another window or a dialog's shade is not reached.
     static bool Reaches(Selectable selectable, Rect visible, List<Graphic> hits)
     {
-        Canvases.Raycast(visible.Center, hits);
-        if (hits.Count == 0)
+        for (int row = 0; row < 3; row++)
         {
-            return false;
-        }
-        for (Node? at = hits[0].Node; at is not null; at = at.Parent)
-        {
-            if (at == selectable.Node || at.SceneObject.GetComponent<Selectable>() is { Enabled: true } other && other.IsInteractable())
+            for (int col = 0; col < 3; col++)
             {
-                return true;
+                var point = new Vector2(visible.X + visible.Width * (1 + 2 * col) / 6f, visible.Y + visible.Height * (1 + 2 * row) / 6f);
+                Canvases.Raycast(point, hits);
+                if (hits.Count > 0 && (hits[0].Node == selectable.Node || IsAbove(selectable.Node, hits[0].Node)))
+                {
+                    return true;
+                }
             }
         }
         return false;
