@@ -81,20 +81,20 @@ public sealed class LayoutCheckTests : IDisposable
     public static TheoryData<string, string, string> Faults => new()
     {
         // A button half past the right edge of the 720-pixel screen.
-        { "phone-16x9", Button("Play", 400, 0), "Hud/Play: button off screen: x 660..860, y 590..690 on a 720x1280 screen" },
+        { "phone-16x9", Button("Play", 400, 0), "UI/Hud/Play: button off screen: x 660..860, y 590..690 on a 720x1280 screen" },
         // A score under the notch: 141 pixels of the 2532 are the notch's.
         { "notch-19.5x9", Text("Score", "12", 300, 80, rect: "anchorMin: [0.5, 1], anchorMax: [0.5, 1], pivot: [0.5, 1], anchoredPosition: [0, -20]"),
-            "Hud/Score: text outside the safe area: x 435..735, y 20..100, safe area x 0..1170, y 141..2430" },
+            "UI/Hud/Score: text outside the safe area: x 435..735, y 20..100, safe area x 0..1170, y 141..2430" },
         // Words that wrap to more lines than the box holds: the last are left out.
-        { "phone-16x9", Text("Tip", "Match three stars in a row to clear them", 300, 60), "Hud/Tip: text is cut: needs 1" },
+        { "phone-16x9", Text("Tip", "Match three stars in a row to clear them", 300, 60), "UI/Hud/Tip: text is cut: needs 1" },
         // The same with overflow allowed: the lines run out of the box.
         { "phone-16x9", Text("Tip", "Match three stars in a row to clear them", 300, 60, "                verticalOverflow: Overflow"),
-            "Hud/Tip: text wraps out of its rectangle: needs 1" },
+            "UI/Hud/Tip: text wraps out of its rectangle: needs 1" },
         // One line that may not wrap runs past the sides.
         { "phone-16x9", Text("Title", "Star Match Deluxe Edition", 300, 60, "                horizontalOverflow: Overflow"),
-            "Hud/Title: text runs out of its rectangle at the sides: needs 4" },
+            "UI/Hud/Title: text runs out of its rectangle at the sides: needs 4" },
         // Two buttons a finger cannot tell apart.
-        { "phone-16x9", Button("Left", -50, 0) + "\n" + Button("Right", 50, 0), "Hud/Left: overlaps Hud/Right by 100x100 px" },
+        { "phone-16x9", Button("Left", -50, 0) + "\n" + Button("Right", 50, 0), "UI/Hud/Left: overlaps UI/Hud/Right by 100x100 px" },
     };
 
     [Theory]
@@ -131,7 +131,7 @@ public sealed class LayoutCheckTests : IDisposable
             "--frames", "3", "--fixed-dt", "0.02", "--check-layout", "--screenshot", Path.Combine(_root, "shot.png") + "@2");
 
     static string[] FaultLines(string output) =>
-        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Hud/", StringComparison.Ordinal)).ToArray();
+        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("UI/Hud/", StringComparison.Ordinal)).ToArray();
 
     string Product(string elements)
     {

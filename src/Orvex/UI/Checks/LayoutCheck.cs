@@ -27,7 +27,8 @@ public static class LayoutCheck
 
     /// <summary>
     /// The faults of the current frame, in drawing order: root canvases by sort order, elements depth
-    /// first. Root canvases <paramref name="skip"/> answers true for (a host's own overlays) are left out.
+    /// first. Each path starts with the root canvas's object, which for a window is the window. Root canvases
+    /// <paramref name="skip"/> answers true for (a host's own overlays) are left out.
     /// </summary>
     public static IReadOnlyList<LayoutFault> Run(Func<Canvas, bool>? skip = null)
     {
@@ -47,7 +48,7 @@ public static class LayoutCheck
             Node root = canvas.Node;
             for (int i = 0; i < root.ChildCount; i++)
             {
-                Visit(root.GetChild(i), Unclipped, "", screen, safe, faults, reachable, hits);
+                Visit(root.GetChild(i), Unclipped, canvas.SceneObject.Name, screen, safe, faults, reachable, hits);
             }
         }
         for (int a = 0; a < reachable.Count; a++)
@@ -78,7 +79,7 @@ public static class LayoutCheck
         {
             return;
         }
-        string path = parentPath.Length == 0 ? obj.Name : parentPath + "/" + obj.Name;
+        string path = parentPath + "/" + obj.Name;
         if (obj.GetComponent<Canvas>() is { Enabled: false })
         {
             return;
