@@ -55,7 +55,7 @@ internal sealed class EmulatedDevice
     public int CheckLayout(string when)
     {
         // The player's own overlays are not the game's.
-        IReadOnlyList<LayoutFault> faults = LayoutCheck.Run(canvas => canvas == Frame?.Canvas || canvas.SceneObject.Name == "StatsOverlay");
+        IReadOnlyList<LayoutFault> faults = LayoutCheck.Run(canvas => canvas == Frame?.Canvas || canvas.SceneObject.Name == Stats.StatsOverlay.ObjectName);
         string on = Screen.Model is { } model ? $"{model.Name} {Name(Screen.Orientation)}" : $"{Orvex.Screen.Width}x{Orvex.Screen.Height} screen";
         _output.WriteLine(faults.Count == 0
             ? $"Zorbit player: layout check {when} on the {on}: no faults."
