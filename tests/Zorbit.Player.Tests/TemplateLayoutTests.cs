@@ -96,20 +96,23 @@ public sealed class TemplateLayoutTests(NewGameTests.MadeGame game) : IClassFixt
         Assert.Equal((1080, 2520), (image.Width, image.Height));
     }
 
-    // Without a model a window still shows a phone-shaped screen: 450 x 800 in an 800 x 800 window, not a square.
+    // Without a model a window still shows a phone-shaped screen: a portrait game stays portrait in a square or
+    // a landscape window, with bars at the sides.
     [VirtualDisplayFact]
-    public void In_a_square_window_the_free_screen_keeps_the_phones_shape()
+    public void In_a_square_or_landscape_window_the_free_screen_keeps_the_phones_shape()
     {
         using VirtualDisplay display = VirtualDisplay.Start();
         var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
-        string shot = Path.Combine(game.Root, "square.png");
+        foreach ((string window, int width, int height) in new[] { ("800x800", 450, 800), ("1000x600", 338, 600) })
+        {
+            string shot = Path.Combine(game.Root, window + ".png");
+            SampleGameRun run = SampleGameRun.Start(environment, "--product", game.Product, "--device", Path.Combine(game.Root, "device-" + window),
+                "--window", window, "--frames", "3", "--fail-on-error", "--screenshot", shot + "@3").Wait();
 
-        SampleGameRun run = SampleGameRun.Start(environment, "--product", game.Product, "--device", Path.Combine(game.Root, "device-square"),
-            "--window", "800x800", "--frames", "3", "--fail-on-error", "--screenshot", shot + "@3").Wait();
-
-        Assert.True(run.ExitCode == 0, run.Output + run.ErrorOutput);
-        ScreenImage image = ScreenImage.DecodeFile(File.ReadAllBytes(shot));
-        Assert.Equal((450, 800), (image.Width, image.Height));
+            Assert.True(run.ExitCode == 0, run.Output + run.ErrorOutput);
+            ScreenImage image = ScreenImage.DecodeFile(File.ReadAllBytes(shot));
+            Assert.Equal((width, height), (image.Width, image.Height));
+        }
     }
 
     // The menu's Settings button in screen pixels from the top-left: the canvas scales by the geometric mean of
