@@ -77,6 +77,8 @@ public sealed class NewGameTests(NewGameTests.MadeGame game) : IClassFixture<New
         Assert.True(script.ExitCode == 0, output + await errors);
         Assert.EndsWith("test.sh: passed", output.TrimEnd());
         Assert.True(new FileInfo(Path.Combine(game.Folder, "tests", "out", "settings.png")).Length > 0);
+        // The menu's layout was checked on every device model.
+        Assert.Equal(Devices.DeviceModels.All.Count, Directory.GetFiles(Path.Combine(game.Folder, "tests", "out", "devices"), "*.png").Length);
     }
 
     [Theory]

@@ -88,6 +88,20 @@ internal sealed partial class VirtualDisplay : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>), so that the window there has the keyboard, and presses and lets go the key of <paramref name="keysym"/>.</summary>
+    public void PressKey(int x, int y, uint keysym, TimeSpan hold)
+    {
+        XTestFakeMotionEvent(_display, -1, x, y, 0);
+        XSync(_display, 0);
+        Thread.Sleep(100);
+        byte code = XKeysymToKeycode(_display, keysym);
+        XTestFakeKeyEvent(_display, code, 1, 0);
+        XSync(_display, 0);
+        Thread.Sleep(hold);
+        XTestFakeKeyEvent(_display, code, 0, 0);
+        XSync(_display, 0);
+    }
+
     public void Dispose()
     {
         XCloseDisplay(_display);
@@ -179,6 +193,12 @@ internal sealed partial class VirtualDisplay : IDisposable
 
     [LibraryImport(Xtst)]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+
+    [LibraryImport(X11)]
+    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport(Xtst)]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 }
 
 /// <summary>A test that plays made-up mouse events into a player's window; skipped, saying why, where that cannot be done.</summary>

@@ -12,13 +12,16 @@ internal sealed class StatsOverlay
 {
     const int SortOrder = short.MaxValue;
 
+    /// <summary>The name of the overlay's root object.</summary>
+    public const string ObjectName = "StatsOverlay";
+
     readonly Text _text;
 
     StatsOverlay(Text text) => _text = text;
 
     public static StatsOverlay Create()
     {
-        var root = new SceneObject("StatsOverlay");
+        var root = new SceneObject(ObjectName);
         EngineObject.DontDestroyOnLoad(root);
         root.AddComponent<RectNode>();
         Canvas canvas = root.AddComponent<Canvas>();
