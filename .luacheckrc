@@ -443,6 +443,7 @@ stds.zorbit = {
             WaitUntil = { fields = {
                 New = {},
             } },
+            WebRequestOptions = {},
         } },
         QR = {},
         QRCode = { fields = {
@@ -593,7 +594,9 @@ stds.zorbit = {
                 ToTitleCase = {},
             } },
             ZWWWLoader = { fields = {
+                Download = {},
                 Load = {},
+                NewOptions = {},
             } },
             ZorbitExtensions = { fields = {
                 GetLocalPositionX = {},
