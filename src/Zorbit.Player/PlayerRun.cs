@@ -66,6 +66,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         string product = shipped ?? Path.GetFullPath(ProductPackage.FindProduct(options.ProductFolder));
         IReadOnlyList<System.Reflection.Assembly> games = GameAssemblies.Load(options.Assemblies, out string? problem) ?? throw new StartupException(problem!);
         ApplicationSettings device = DeviceProfile.Prepare(options);
+        using DeviceLock deviceLock = DeviceLock.Take(DeviceProfile.Root(options));
         PackResult packed = shipped is null ? ProductPackage.Pack(product, device, games) : ShippedProduct.Install(shipped, device);
         output.WriteLine(shipped is not null
             ? $"Zorbit player: playing the game shipped in {shipped}, installed at {packed.InAppPath}."
