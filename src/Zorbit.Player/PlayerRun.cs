@@ -122,6 +122,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             // Each run reads the configuration afresh, with this run's overrides over the product's own.
             AppEngine.ConfigOverrides = options.ConfigOverrides.Count == 0 ? null : string.Join('\n', options.ConfigOverrides);
             AppEngine.PreloadConfigs(forceReload: true);
+            if (Zorbit.UI.UIModule.CheckBridgeSetting() is { } badBridge)
+            {
+                throw new StartupException(badBridge);
+            }
             if (device.Platform == DevicePlatform.Editor)
             {
                 // The editor finds the product folder from the working folder.
@@ -244,6 +248,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             work.Stop();
             recorder?.Capture();
             stats?.AfterFrame(window?.LastFrameWork);
+            if (AppEngine.EngineInstance?.StartupFailure is { } failure)
+            {
+                throw new StartupException(failure);
+            }
             if (i > 0 && Time.FrameCount == frame)
             {
                 summary.Add(Time.UnscaledDeltaTime, window?.LastFrameWork.TotalSeconds ?? work.Elapsed.TotalSeconds);

@@ -204,7 +204,16 @@ public sealed class LuaModule : IModuleInitable
     {
         _luaEnv.RegisterFunction("require", _require);
         yield return null;
-        CallScript("Init");
+        try
+        {
+            CallScript("Init");
+        }
+        catch (AssertFailedException missing) when (!HasScript("Init"))
+        {
+            // The likely cause is the setting that names the scripts' folder: say which one it is.
+            string folder = AppEngine.GetConfig(LuaSection, LuaPathKey, showLog: false) ?? "(not set)";
+            throw new InvalidOperationException($"{missing.Message} (the scripts' folder is [{LuaSection}] {LuaPathKey} = '{folder}', looked for as '{GetScriptPath("Init")}')", missing);
+        }
         IsInited = true;
     }
 

@@ -30,6 +30,12 @@ public sealed class AppEngine : Behaviour
     /// <summary>The host created most recently.</summary>
     public static AppEngine? EngineInstance { get; private set; }
 
+    /// <summary>
+    /// Why the game could not start, once a start-up step failed (the entry's OnBeforeInit or OnGameStart, or a
+    /// module's Init), with the step and the error; null while starting and once started.
+    /// </summary>
+    public string? StartupFailure { get; private set; }
+
     /// <summary>The engine's development-build flag, captured when a host is created.</summary>
     public static bool IsDebugBuild { get; private set; }
 
@@ -157,6 +163,7 @@ public sealed class AppEngine : Behaviour
             yield return before;
             if (before.Error is not null)
             {
+                StartupFailure = $"{AppEntry.GetType().FullName}.OnBeforeInit failed: {before.Error.Message}";
                 yield break;
             }
         }
@@ -164,6 +171,7 @@ public sealed class AppEngine : Behaviour
         yield return modules;
         if (modules.Error is not null)
         {
+            StartupFailure = modules.Error.Message;
             yield break;
         }
         if (AppEntry is not null)
@@ -172,6 +180,7 @@ public sealed class AppEngine : Behaviour
             yield return after;
             if (after.Error is not null)
             {
+                StartupFailure = $"{AppEntry.GetType().FullName}.OnGameStart failed: {after.Error.Message}";
                 yield break;
             }
         }
