@@ -78,7 +78,9 @@ public sealed class PrefsTests : EngineTest
         Prefs.SetInt("Coins", 10);
         Prefs.Save();
         // What a crash in the middle of the next write leaves behind: a partial temporary file.
-        File.WriteAllText(PrefsFile + ".5d41402abc4b2a76b9719d911017c592.tmp", "{\"values\": {\"Coins\": {\"in");
+        string leftover = PrefsFile + ".5d41402abc4b2a76b9719d911017c592.tmp";
+        File.WriteAllText(leftover, "{\"values\": {\"Coins\": {\"in");
+        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddHours(-1));
 
         Restart();
 

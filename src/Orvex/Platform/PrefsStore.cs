@@ -108,7 +108,9 @@ internal sealed class PrefsStore
         }
     }
 
-    /// <summary>Removes temporary files that writes cut short (a crash, a power cut) left beside the settings.</summary>
+    static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(10);
+
+    /// <summary>Removes temporary files, older than ten minutes, that writes cut short (a crash, a power cut) left beside the settings.</summary>
     void RemoveLeftovers()
     {
         string? folder = Path.GetDirectoryName(_path);
@@ -118,9 +120,14 @@ internal sealed class PrefsStore
         }
         try
         {
+            // Only old ones: a young one may be another writer's save in progress.
+            DateTime before = DateTime.UtcNow - LeftoverAge;
             foreach (string leftover in Directory.EnumerateFiles(folder, FileName + ".*tmp"))
             {
-                TryDelete(leftover);
+                if (File.GetLastWriteTimeUtc(leftover) < before)
+                {
+                    TryDelete(leftover);
+                }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -31,8 +31,9 @@ public sealed class AppEngine : Behaviour
     public static AppEngine? EngineInstance { get; private set; }
 
     /// <summary>
-    /// Why the game could not start, once a start-up step failed (the entry's OnBeforeInit or OnGameStart, or a
-    /// module's Init), with the step and the error; null while starting and once started.
+    /// Why the game could not start, once a module's Init failed, naming the module and the error; null while
+    /// starting and once started. An error of the game's own start-up steps (the entry's OnBeforeInit and
+    /// OnGameStart, which run the game's scripts) is reported like any script error and is not kept here.
     /// </summary>
     public string? StartupFailure { get; private set; }
 
@@ -163,7 +164,6 @@ public sealed class AppEngine : Behaviour
             yield return before;
             if (before.Error is not null)
             {
-                StartupFailure = $"{AppEntry.GetType().FullName}.OnBeforeInit failed: {before.Error.Message}";
                 yield break;
             }
         }
@@ -180,7 +180,6 @@ public sealed class AppEngine : Behaviour
             yield return after;
             if (after.Error is not null)
             {
-                StartupFailure = $"{AppEntry.GetType().FullName}.OnGameStart failed: {after.Error.Message}";
                 yield break;
             }
         }
