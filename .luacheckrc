@@ -457,6 +457,7 @@ stds.zorbit = {
             WaitUntil = { fields = {
                 New = {},
             } },
+            WebRequestOptions = {},
         } },
         QR = {},
         QRCode = { fields = {
@@ -607,7 +608,9 @@ stds.zorbit = {
                 ToTitleCase = {},
             } },
             ZWWWLoader = { fields = {
+                Download = {},
                 Load = {},
+                NewOptions = {},
             } },
             ZorbitExtensions = { fields = {
                 GetLocalPositionX = {},

@@ -1992,6 +1992,16 @@ Orvex.WaitUntil = {}
 ---@return Orvex.WaitUntil
 function Orvex.WaitUntil.New(condition) end
 
+---The deadlines and caps of one `WebRequest`.
+---@class Orvex.WebRequestOptions : HostObject
+---@field ConnectTimeout number Seconds to connect to a server before the request fails; 10 by default.
+---@field IdleTimeout number Seconds a server may send nothing (before its answer starts, or between bytes of its body) before the request fails; 30 by default.
+---@field MaxBodyBytes integer The largest answer an http(s) request keeps in memory, in bytes; 16 MiB by default.
+---@field MaxFileBytes integer The largest answer an http(s) request writes to a file (`WebRequest.Download`), in bytes; 1 GiB by default.
+---@field MaxRedirects integer How many redirects a request follows, from 0 to 20; 5 by default.
+---@field TotalTimeout number Seconds the whole request may take, redirects and body included, before it fails; 120 by default.
+Orvex.WebRequestOptions = {}
+
 ---A QR scanner: shows the rear camera's picture in `QR.cameraTexture`, tries to read a QR code made by `QRCode.BuildText` from it once a second, and reports each attempt to the callback given to `QR.Open`: (true, the text) when a code was read, (false, "") when none was.
 ---@class QR : Orvex.Behaviour
 ---@field cameraTexture Orvex.UI.RawImage? The raw image that shows the camera's picture.
@@ -2791,15 +2801,30 @@ function Zorbit.ZTool.ToTitleCase(word) end
 ---@field IsCompleted boolean True from `AbstractResourceLoader.OnFinish` on.
 ---@field IsSuccess boolean True when the loader completed with a result and is not parked.
 ---@field Progress number How far the work has come, from 0 to 1; loaders that wrap others report the inner loader's progress.
+---@field SavedPath string? The file a download wrote, once it succeeded; null otherwise.
+---@field Size integer Bytes downloaded so far.
 ---@field Text string? The answer read as UTF-8 text once the request succeeded; null before, on failure and after disposal.
 ---@field Url string The key the loader was requested with; what it names (a bundle, an asset, an address) is the concrete loader's.
 Zorbit.ZWWWLoader = {}
 
+---Downloads `url` into the file `fileName` of the persistent data folder (a relative path that stays inside it) instead of into memory, for answers up to the file cap; the file appears whole once the download has succeeded.
+---@param url string
+---@param fileName string
+---@param callback? (fun(isOk: boolean, resultObject: any))?
+---@param options? Orvex.WebRequestOptions?
+---@return Zorbit.ZWWWLoader
+function Zorbit.ZWWWLoader.Download(url, fileName, callback, options) end
+
 ---Requests `url` (pooled by address); the result given to `callback` is the `WebRequest`.
 ---@param url string
 ---@param callback? (fun(isOk: boolean, resultObject: any))?
+---@param options? Orvex.WebRequestOptions?
 ---@return Zorbit.ZWWWLoader
-function Zorbit.ZWWWLoader.Load(url, callback) end
+function Zorbit.ZWWWLoader.Load(url, callback, options) end
+
+---A copy of the product's deadlines and caps to change for one request (`ZWWWLoader.Load`, `ZWWWLoader.Download`).
+---@return Orvex.WebRequestOptions
+function Zorbit.ZWWWLoader.NewOptions() end
 
 ---Gives back one reference.
 ---@overload fun(self: Zorbit.ZWWWLoader, gcNow: boolean)

@@ -7,7 +7,8 @@ namespace Zorbit.Benchmarks;
 /// <summary>
 /// One scan attempt on a 640 × 480 camera frame, as the scanner makes it once a second, against the barcode
 /// library's single reading of the same rows (what the scanner did before it looked again) and of the whole
-/// frame. Frames: a code in view, a faint code that only a later look reads, nothing in view, and random
+/// frame. Frames: a code in view, a faint code that only a later look reads, a small code of 40% contrast at 3
+/// pixels a module on a table as bright as its modules, with a camera's noise, nothing in view, and random
 /// pixels, the worst case, where every look is made.
 /// </summary>
 [ShortRunJob]
@@ -27,11 +28,12 @@ public class QRScanBenchmarks
     {
         Code,
         FaintCode,
+        FortyPercentSmall,
         Nothing,
         RandomPixels,
     }
 
-    [Params(View.Code, View.FaintCode, View.Nothing, View.RandomPixels)]
+    [Params(View.Code, View.FaintCode, View.FortyPercentSmall, View.Nothing, View.RandomPixels)]
     public View InView { get; set; }
 
     [GlobalSetup]
@@ -44,6 +46,7 @@ public class QRScanBenchmarks
             View.Code => Frame(code, dark: 0, light: 255),
             // Grey modules on white paper, on a table about as bright as they are.
             View.FaintCode => Frame(code, dark: 180, light: 255, table: 185),
+            View.FortyPercentSmall => SmallCode(ZipCode.Encode("第 12 关: 3 星"), pixelsPerModule: 3, dark: 140, light: 240, table: 190),
             View.Nothing => Frame(null, 0, 0),
             _ => RandomPixels(),
         };
@@ -51,10 +54,10 @@ public class QRScanBenchmarks
         _libraryReader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
         _libraryReader.Options.TryHarder = true;
         _scanner = new QRFrameReader();
-        bool codeInView = InView is View.Code or View.FaintCode;
-        if ((Scanner() is not null) != codeInView || (FirstLookOnly() is not null) != (InView == View.Code))
+        bool codeInView = InView is View.Code or View.FaintCode or View.FortyPercentSmall;
+        if ((Scanner() is not null) != codeInView || (InView != View.FortyPercentSmall && (FirstLookOnly() is not null) != (InView == View.Code)))
         {
-            throw new InvalidOperationException($"The frame '{InView}' is not read as it is meant to be.");
+            throw new InvalidOperationException($"The frame '{InView}' is not read as it is meant to be (scanner: {Scanner() ?? "nothing"}, first look: {FirstLookOnly() ?? "nothing"}).");
         }
     }
 
@@ -89,6 +92,43 @@ public class QRScanBenchmarks
                 int i = ((Height - 1 - Top - y) * Width + Left + x) * 4;
                 frame[i] = frame[i + 1] = frame[i + 2] = c.R > 0.5f ? light : dark;
             }
+        }
+        return frame;
+    }
+
+    // The code drawn module by module, with a one-module margin, its top left at (170, 20), and noise over all.
+    private static byte[] SmallCode(string text, int pixelsPerModule, byte dark, byte light, byte table)
+    {
+        byte[] frame = new byte[Width * Height * 4];
+        Array.Fill(frame, table);
+        int modules = 23;
+        byte[] code;
+        while (true)
+        {
+            try
+            {
+                code = QRCode.Encode(text, modules, modules);
+                break;
+            }
+            catch (ArgumentException) when (modules < 200)
+            {
+                modules += 4;
+            }
+        }
+        for (int y = 0; y < modules * pixelsPerModule; y++)
+        {
+            for (int x = 0; x < modules * pixelsPerModule; x++)
+            {
+                bool isDark = code[((y / pixelsPerModule) * modules + x / pixelsPerModule) * 4] < 128;
+                int i = ((Height - 1 - 20 - y) * Width + 170 + x) * 4;
+                frame[i] = frame[i + 1] = frame[i + 2] = isDark ? dark : light;
+            }
+        }
+        // A camera's noise, a few grey levels either way.
+        var noise = new Random(5);
+        for (int i = 0; i < frame.Length; i++)
+        {
+            frame[i] = (byte)Math.Clamp(frame[i] + noise.Next(-6, 7), 0, 255);
         }
         return frame;
     }

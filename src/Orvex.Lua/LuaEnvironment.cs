@@ -30,6 +30,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
     private string? _lastTraceback;
     private (string Message, Exception Error)? _lastHostError;
     private bool _disposed;
+    private readonly MemoryLimiter _memory;
 
     /// <summary>Creates an environment with the standard libraries and no host types.</summary>
     public LuaEnvironment()
@@ -50,6 +51,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         {
             throw new OutOfMemoryException("Lua could not create a state.");
         }
+        _memory = new MemoryLimiter(_main, LuaNative.lua_gc(_main, LuaNative.GcCount, 0) * 1024L + LuaNative.lua_gc(_main, LuaNative.GcCountBytes, 0));
         _id = EnvironmentTable.Add(this);
         LuaNative.SetExtraSpace(_main, _id);
         CurrentState = _main;
@@ -104,6 +106,32 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
     }
 
+    /// <summary>
+    /// The most bytes the Lua state may hold, or null (the default) for no limit. An allocation past it is
+    /// refused: Lua collects garbage, tries again, and raises its "not enough memory" error when that does not
+    /// help, so the script's call fails and the environment goes on; <see cref="MemoryLimitReached"/> tells the host.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The limit is zero or negative.</exception>
+    public long? MemoryLimit
+    {
+        get => _memory.Limit == 0 ? null : _memory.Limit;
+        set
+        {
+            Enter();
+            if (value <= 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A Lua memory limit is at least 1 byte.");
+            }
+            _memory.Limit = value ?? 0;
+        }
+    }
+
+    /// <summary>
+    /// Raised on the owner thread, once a call from the host into Lua has returned, when an allocation of it was
+    /// refused at <see cref="MemoryLimit"/>; with the size of the allocation refused, in bytes.
+    /// </summary>
+    public event Action<long>? MemoryLimitReached;
+
     /// <summary>Host objects Lua currently holds a reference to.</summary>
     public int HostObjectCount => Proxies.Count;
 
@@ -117,6 +145,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
     internal CallbackCache Callbacks { get; }
 
     internal ScriptWatchdog Watchdog { get; }
+
+    internal MemoryLimiter Memory => _memory;
 
     /// <summary>The Lua thread running the innermost host call, or the main thread.</summary>
     internal nint CurrentState { get; set; }
@@ -163,6 +193,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         {
             string message = ErrorText(state, -1);
             LuaNative.lua_settop(state, top);
+            ReportMemoryRefusal();
             throw new LuaScriptException(message, null);
         }
         ProtectedCall(state, top, 0, LuaNative.MultipleResults);
@@ -225,6 +256,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
             throw new InvalidOperationException("The Lua environment cannot be disposed while Lua is running.");
         }
         LuaNative.lua_close(_main);
+        _memory.Dispose();
         _disposed = true;
         EnvironmentTable.Remove(_id);
     }
@@ -290,6 +322,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
     internal void ProtectedCall(nint state, int top, int arguments, int results)
     {
         Watchdog.Enter();
+        int refusing = _memory.Refuse();
         int status;
         try
         {
@@ -297,7 +330,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
         finally
         {
+            _memory.Resume(refusing);
             Watchdog.Leave();
+            ReportMemoryRefusal();
         }
         if (status == LuaNative.StatusOk)
         {
@@ -310,6 +345,15 @@ public sealed unsafe class LuaEnvironment : IDisposable
         _lastHostError = null;
         LuaNative.lua_settop(state, top);
         throw new LuaScriptException(message, traceback, inner);
+    }
+
+    private void ReportMemoryRefusal()
+    {
+        long refused = _memory.TakeRefusal();
+        if (refused > 0)
+        {
+            MemoryLimitReached?.Invoke(refused);
+        }
     }
 
     internal void RecordTraceback(nint state, int level)

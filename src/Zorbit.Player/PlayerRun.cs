@@ -75,6 +75,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         string product = shipped ?? Path.GetFullPath(ProductPackage.FindProduct(options.ProductFolder));
         IReadOnlyList<System.Reflection.Assembly> games = GameAssemblies.Load(options.Assemblies, out string? problem) ?? throw new StartupException(problem!);
         ApplicationSettings device = DeviceProfile.Prepare(options);
+        using DeviceLock deviceLock = DeviceLock.Take(DeviceProfile.Root(options));
         PackResult packed = shipped is null ? ProductPackage.Pack(product, device, games) : ShippedProduct.Install(shipped, device);
         output.WriteLine(shipped is not null
             ? $"Zorbit player: playing the game shipped in {shipped}, installed at {packed.InAppPath}."
@@ -134,6 +135,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             // Each run reads the configuration afresh, with this run's overrides over the product's own.
             AppEngine.ConfigOverrides = options.ConfigOverrides.Count == 0 ? null : string.Join('\n', options.ConfigOverrides);
             AppEngine.PreloadConfigs(forceReload: true);
+            if (Zorbit.UI.UIModule.CheckBridgeSetting() is { } badBridge)
+            {
+                throw new StartupException(badBridge);
+            }
             string? orientation = AppEngine.GetConfig(OrientationSetting.Section, OrientationSetting.Key, false);
             screen.Allow(OrientationSetting.Parse(orientation, out string? wrongOrientation) ?? throw new StartupException(wrongOrientation!));
             var emulated = new EmulatedDevice(screen, window, output);
@@ -298,6 +303,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 device.TurnIfAsked();
             }
             stats?.AfterFrame(window?.LastFrameWork);
+            if (AppEngine.EngineInstance?.StartupFailure is { } failure)
+            {
+                throw new StartupException(failure);
+            }
             if (i > 0 && Time.FrameCount == frame)
             {
                 summary.Add(Time.UnscaledDeltaTime, window?.LastFrameWork.TotalSeconds ?? work.Elapsed.TotalSeconds);

@@ -60,7 +60,7 @@ public sealed class PrefsFaultTests : EngineTest
         Engine.Dispose();
 
         Assert.Contains(Errors, e => e.Message.Contains("saving the stored settings") || e.Message.Contains("were not saved"));
-        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsFile)!, "prefs.json.*tmp"));
         switch (kind)
         {
             case "folder":
@@ -102,7 +102,7 @@ public sealed class PrefsFaultTests : EngineTest
         LoggedMessage error = Assert.Single(Errors);
         Assert.Contains("saving the stored settings", error.Message);
         Assert.False(Engine.IsRunning);
-        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsFile)!, "prefs.json.*tmp"));
         Restart();
         Assert.Equal(10, Prefs.GetInt("Coins"));
         Assert.False(Prefs.HasKey("Huge"));

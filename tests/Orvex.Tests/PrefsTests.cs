@@ -19,7 +19,7 @@ public sealed class PrefsTests : EngineTest
         Assert.Equal(1, Prefs.GetInt("SFXMute"));
         Assert.Equal("玩家一", Prefs.GetString("名字"));
         Assert.True(float.IsNaN(Prefs.GetFloat("Broken")));
-        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsFile)!, "prefs.json.*tmp"));
     }
 
     [Fact]
@@ -78,7 +78,9 @@ public sealed class PrefsTests : EngineTest
         Prefs.SetInt("Coins", 10);
         Prefs.Save();
         // What a crash in the middle of the next write leaves behind: a partial temporary file.
-        File.WriteAllText(PrefsFile + ".tmp", "{\"values\": {\"Coins\": {\"in");
+        string leftover = PrefsFile + ".5d41402abc4b2a76b9719d911017c592.tmp";
+        File.WriteAllText(leftover, "{\"values\": {\"Coins\": {\"in");
+        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddHours(-1));
 
         Restart();
 
@@ -88,7 +90,7 @@ public sealed class PrefsTests : EngineTest
         Prefs.Save();
         Restart();
         Assert.Equal(11, Prefs.GetInt("Coins"));
-        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsFile)!, "prefs.json.*tmp"));
     }
 
     [Fact]
@@ -175,5 +177,31 @@ public sealed class PrefsTests : EngineTest
         Prefs.Save();
         Restart();
         Assert.Equal(11, Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void Two_stores_saving_into_one_folder_at_once_never_trip_over_each_other_s_temporary_file()
+    {
+        string folder = Path.Combine(Application.PersistentDataPath, "shared");
+        var failures = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+        Parallel.For(0, 2, writer =>
+        {
+            var store = new PrefsStore(folder);
+            for (int round = 0; round < 200; round++)
+            {
+                store.SetInt("Writer" + writer, round);
+                try
+                {
+                    store.Save();
+                }
+                catch (Exception ex)
+                {
+                    failures.Add(ex);
+                }
+            }
+        });
+
+        Assert.Empty(failures);
+        Assert.Empty(Directory.GetFiles(folder, "prefs.json.*tmp"));
     }
 }

@@ -44,6 +44,39 @@ public sealed partial class StatsTests : IDisposable
         Assert.Equal("Zorbit player: stats: no frame was measured.", new StageSeries().Describe());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_sketch_keeps_a_fixed_size_and_its_percentiles_are_the_nearest_rank_within_one_percent_above(int seed)
+    {
+        var random = new Random(seed);
+        var sketch = new PercentileSketch(1e-7, 3600);
+        var values = new List<double>();
+        for (int i = 0; i < 50_000; i++)
+        {
+            // Mostly quick frames with a long tail of slow ones, as a game's frames go.
+            double value = random.NextDouble() < 0.9 ? 0.004 + random.NextDouble() * 0.004 : Math.Exp(random.NextDouble() * 8) / 1000;
+            values.Add(value);
+            sketch.Add(value);
+        }
+        double[] sorted = values.Order().ToArray();
+        foreach (double fraction in new[] { 0.01, 0.5, 0.9, 0.95, 0.99, 1.0 })
+        {
+            double exact = StageSeries.Percentile(sorted, fraction);
+            Assert.InRange(sketch.Percentile(fraction), exact, exact * 1.01);
+        }
+        Assert.Equal(sorted[^1], sketch.Max);
+        Assert.Equal(sorted.Average(), sketch.Mean, 9);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100_000; i++)
+        {
+            sketch.Add(i * 1e-6);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void The_sample_game_with_stats_reports_every_second_and_shows_the_overlay_over_the_menu()
     {
@@ -71,6 +104,6 @@ public sealed partial class StatsTests : IDisposable
         Assert.True(over.R + over.G + over.B < under.R + under.G + under.B, $"{over} is not darker than {under}");
     }
 
-    [GeneratedRegex(@"stats: (?<fps>[\d.]+) fps, frame [\d.]+ ms \(scripts [\d.]+, engine [\d.]+, layout [\d.]+, draw list [\d.]+, raster/submit [\d.]+\), [\d.]+ (B|KB|MB) allocated a frame, Lua heap (?<lua>[\d.]+) (B|KB|MB), (?<objects>\d+) scene objects, (?<loaders>\d+) loaders, (?<items>\d+) draw items\.")]
+    [GeneratedRegex(@"stats: (?<fps>[\d.]+) fps, frame [\d.]+ ms \(scripts [\d.]+, engine [\d.]+, layout [\d.]+, draw list [\d.]+, raster/submit [\d.]+\), [\d.]+ (B|KB|MB) allocated a frame, Lua heap (?<lua>[\d.]+) (B|KB|MB) of 256.00 MB, (?<objects>\d+) scene objects, (?<loaders>\d+) loaders, (?<items>\d+) draw items\.")]
     private static partial Regex SecondLine();
 }

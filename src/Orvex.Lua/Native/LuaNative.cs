@@ -64,8 +64,8 @@ internal static unsafe class LuaNative
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern void lua_rotate(nint state, int index, int n);
 
-    /// <summary>Grows the stack without raising; no Lua code runs.</summary>
-    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    /// <summary>Grows the stack without raising; no Lua code runs. Growing allocates through the counting allocator, a managed callback, so the GC transition stays.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_checkstack(nint state, int n);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
@@ -155,6 +155,12 @@ internal static unsafe class LuaNative
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_gc(nint state, int what, int data);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern nint lua_getallocf(nint state, nint* data);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void lua_setallocf(nint state, nint allocate, nint data);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern void lua_sethook(nint state, delegate* unmanaged[Cdecl]<nint, nint, void> hook, int mask, int count);

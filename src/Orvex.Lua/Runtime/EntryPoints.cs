@@ -28,6 +28,7 @@ internal static unsafe class EntryPoints
     private static int CallMember(nint state)
     {
         LuaEnvironment environment = EnvironmentTable.Get(state);
+        int refusing = environment.Memory.Pause();
         nint outer = environment.CurrentState;
         environment.CurrentState = state;
         LuaMember? member = null;
@@ -36,6 +37,7 @@ internal static unsafe class EntryPoints
         {
             int results = CallBody(environment, state, ref member);
             environment.CurrentState = outer;
+            environment.Memory.Resume(refusing);
             return results;
         }
         catch (Exception e)
@@ -43,6 +45,7 @@ internal static unsafe class EntryPoints
             error = e;
         }
         environment.CurrentState = outer;
+        environment.Memory.Resume(refusing);
         return environment.RaiseFromHost(state, error, member, HostFailure.Call);
     }
 
@@ -60,6 +63,7 @@ internal static unsafe class EntryPoints
     private static int IndexMember(nint state)
     {
         LuaEnvironment environment = EnvironmentTable.Get(state);
+        int refusing = environment.Memory.Pause();
         nint outer = environment.CurrentState;
         environment.CurrentState = state;
         LuaMember? member = null;
@@ -68,6 +72,7 @@ internal static unsafe class EntryPoints
         {
             int results = IndexBody(environment, state, ref member);
             environment.CurrentState = outer;
+            environment.Memory.Resume(refusing);
             return results;
         }
         catch (Exception e)
@@ -75,6 +80,7 @@ internal static unsafe class EntryPoints
             error = e;
         }
         environment.CurrentState = outer;
+        environment.Memory.Resume(refusing);
         return environment.RaiseFromHost(state, error, member, HostFailure.Read);
     }
 
@@ -108,6 +114,7 @@ internal static unsafe class EntryPoints
     private static int NewIndexMember(nint state)
     {
         LuaEnvironment environment = EnvironmentTable.Get(state);
+        int refusing = environment.Memory.Pause();
         nint outer = environment.CurrentState;
         environment.CurrentState = state;
         LuaMember? member = null;
@@ -116,6 +123,7 @@ internal static unsafe class EntryPoints
         {
             NewIndexBody(environment, state, ref member);
             environment.CurrentState = outer;
+            environment.Memory.Resume(refusing);
             return 0;
         }
         catch (Exception e)
@@ -123,6 +131,7 @@ internal static unsafe class EntryPoints
             error = e;
         }
         environment.CurrentState = outer;
+        environment.Memory.Resume(refusing);
         return environment.RaiseFromHost(state, error, member, HostFailure.Write);
     }
 
@@ -195,7 +204,9 @@ internal static unsafe class EntryPoints
         {
             text = record!.Type.LuaName;
         }
+        int refusing = environment.Memory.Pause();
         LuaStrings.Push(state, text);
+        environment.Memory.Resume(refusing);
         return 1;
     }
 
@@ -204,7 +215,9 @@ internal static unsafe class EntryPoints
     private static int MessageHandler(nint state)
     {
         LuaEnvironment environment = EnvironmentTable.Get(state);
+        int refusing = environment.Memory.Pause();
         environment.RecordTraceback(state, environment.IsHookRaise(state) ? 3 : 1);
+        environment.Memory.Resume(refusing);
         LuaNative.lua_settop(state, 1);
         return 1;
     }
@@ -212,7 +225,10 @@ internal static unsafe class EntryPoints
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int RestoreWatchdog(nint state)
     {
-        EnvironmentTable.Get(state).Watchdog.Restore(state);
+        LuaEnvironment environment = EnvironmentTable.Get(state);
+        int refusing = environment.Memory.Pause();
+        environment.Watchdog.Restore(state);
+        environment.Memory.Resume(refusing);
         return 0;
     }
 
@@ -225,6 +241,7 @@ internal static unsafe class EntryPoints
     private static int ChangeHandlers(nint state, bool add)
     {
         LuaEnvironment environment = EnvironmentTable.Get(state);
+        int refusing = environment.Memory.Pause();
         nint outer = environment.CurrentState;
         environment.CurrentState = state;
         EventMember? member = null;
@@ -248,6 +265,7 @@ internal static unsafe class EntryPoints
                 member.Remove(environment, state, 3, 2);
             }
             environment.CurrentState = outer;
+            environment.Memory.Resume(refusing);
             return 0;
         }
         catch (Exception e)
@@ -255,6 +273,7 @@ internal static unsafe class EntryPoints
             error = e;
         }
         environment.CurrentState = outer;
+        environment.Memory.Resume(refusing);
         return environment.RaiseFromHost(state, error, member, HostFailure.Event);
     }
 }

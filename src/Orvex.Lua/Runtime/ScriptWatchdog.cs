@@ -115,10 +115,13 @@ internal sealed unsafe class ScriptWatchdog
     {
         try
         {
-            ScriptWatchdog watchdog = EnvironmentTable.Get(state).Watchdog;
+            LuaEnvironment environment = EnvironmentTable.Get(state);
+            ScriptWatchdog watchdog = environment.Watchdog;
             if (watchdog.Expired)
             {
+                int refusing = environment.Memory.Pause();
                 watchdog.Trip(state);
+                environment.Memory.Resume(refusing);
             }
         }
         catch (Exception)

@@ -85,7 +85,8 @@ internal sealed class PrefsStore
                 throw new IOException($"The stored settings '{_path}' were not saved: the file there could not be read ({_unreadable}), so it is kept as it is.");
             }
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            string temporary = _path + ".tmp";
+            // A name of its own: another writer of the same folder never writes into, or moves away, this one.
+            string temporary = $"{_path}.{Guid.NewGuid():N}.tmp";
             try
             {
                 using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -104,6 +105,34 @@ internal sealed class PrefsStore
                 throw;
             }
             _dirty = false;
+        }
+    }
+
+    static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(10);
+
+    /// <summary>Removes temporary files, older than ten minutes, that writes cut short (a crash, a power cut) left beside the settings.</summary>
+    void RemoveLeftovers()
+    {
+        string? folder = Path.GetDirectoryName(_path);
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return;
+        }
+        try
+        {
+            // Only old ones: a young one may be another writer's save in progress.
+            DateTime before = DateTime.UtcNow - LeftoverAge;
+            foreach (string leftover in Directory.EnumerateFiles(folder, FileName + ".*tmp"))
+            {
+                if (File.GetLastWriteTimeUtc(leftover) < before)
+                {
+                    TryDelete(leftover);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers are never read; they only take room.
         }
     }
 
@@ -140,6 +169,7 @@ internal sealed class PrefsStore
 
     Dictionary<string, Entry> Load()
     {
+        RemoveLeftovers();
         if (Directory.Exists(_path) || RegularFile.IsSpecial(_path))
         {
             return Unreadable("it is not a file");

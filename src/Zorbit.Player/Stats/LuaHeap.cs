@@ -11,4 +11,11 @@ internal sealed class LuaHeap
         LuaModule module = LuaModule.Instance;
         return module.IsInited ? module.ENV.MemoryUse : null;
     }
+
+    /// <summary>The most the heap may hold, in bytes, or null when there is no limit or the scripts have not started.</summary>
+    public double? Limit()
+    {
+        LuaModule module = LuaModule.Instance;
+        return module.IsInited ? module.ENV.MemoryLimit : null;
+    }
 }

@@ -66,7 +66,7 @@ internal sealed class PlayerStats
         }
         if (_second.IsOver && _engine.IsRunning)
         {
-            Show(_second.Take(_luaHeap.Bytes(), _engine.CountSceneObjects(), AbstractResourceLoader.LiveCount, _renderer.DrawList.Count));
+            Show(_second.Take(_luaHeap.Bytes(), _luaHeap.Limit(), _engine.CountSceneObjects(), AbstractResourceLoader.LiveCount, _renderer.DrawList.Count));
         }
     }
 

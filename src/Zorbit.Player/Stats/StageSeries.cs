@@ -3,16 +3,20 @@ using Orvex;
 
 namespace Zorbit.Player.Stats;
 
-/// <summary>Every measured frame's stage times, for the end-of-run summary: mean, 95th percentile and max of each.</summary>
+/// <summary>
+/// The measured frames' stage times, for the end-of-run summary: mean, 95th percentile and max of each, kept
+/// in a fixed size however long the run goes.
+/// </summary>
 internal sealed class StageSeries
 {
     static readonly FramePhase[] s_phases = Enum.GetValues<FramePhase>();
 
-    readonly List<double>[] _byPhase = s_phases.Select(_ => new List<double>(4096)).ToArray();
-    readonly List<double> _total = new(4096);
-    readonly List<double> _allocated = new(4096);
+    // Stage times from 0.1 microseconds to an hour; allocations from 1 byte to 1 TB.
+    readonly PercentileSketch[] _byPhase = s_phases.Select(_ => Seconds()).ToArray();
+    readonly PercentileSketch _total = Seconds();
+    readonly PercentileSketch _allocated = new(1, 1e12);
 
-    public int Count => _total.Count;
+    public long Count => _total.Count;
 
     /// <summary>Adds one frame; <paramref name="stages"/> holds seconds by <see cref="FramePhase"/>.</summary>
     public void Add(ReadOnlySpan<double> stages, double allocatedBytes)
@@ -39,18 +43,16 @@ internal sealed class StageSeries
         {
             parts.Add($"{StatsText.StageName(s_phases[i])} {Spread(_byPhase[i])}");
         }
-        double[] bytes = _allocated.Order().ToArray();
         return $"Zorbit player: stats over {Count} frames, ms mean/95%/max: {string.Join(", ", parts)}. "
-            + $"Allocated a frame: mean {StatsText.Bytes(bytes.Average())}, 95% {StatsText.Bytes(Percentile(bytes, 0.95))}, max {StatsText.Bytes(bytes[^1])}.";
+            + $"Allocated a frame: mean {StatsText.Bytes(_allocated.Mean)}, 95% {StatsText.Bytes(_allocated.Percentile(0.95))}, max {StatsText.Bytes(_allocated.Max)}.";
     }
 
-    static string Spread(List<double> seconds)
-    {
-        double[] sorted = seconds.Order().ToArray();
-        return string.Create(CultureInfo.InvariantCulture, $"{sorted.Average() * 1000:F2}/{Percentile(sorted, 0.95) * 1000:F2}/{sorted[^1] * 1000:F2}");
-    }
+    static PercentileSketch Seconds() => new(1e-7, 3600);
 
-    /// <summary>The nearest-rank percentile of sorted values.</summary>
+    static string Spread(PercentileSketch seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{seconds.Mean * 1000:F2}/{seconds.Percentile(0.95) * 1000:F2}/{seconds.Max * 1000:F2}");
+
+    /// <summary>The nearest-rank percentile of sorted values: what the sketch's percentiles stand for.</summary>
     internal static double Percentile(double[] sorted, double fraction)
     {
         int rank = (int)Math.Ceiling(fraction * sorted.Length);

@@ -18,6 +18,9 @@ internal sealed record StatsReadout
     /// <summary>The Lua heap in bytes, or null while no Lua environment runs.</summary>
     public required double? LuaHeapBytes { get; init; }
 
+    /// <summary>The most the Lua heap may hold, in bytes, or null when it has no limit.</summary>
+    public double? LuaLimitBytes { get; init; }
+
     public required int SceneObjects { get; init; }
 
     public required int Loaders { get; init; }
@@ -39,5 +42,7 @@ internal sealed record StatsReadout
     string Stages(string separator) =>
         string.Join(separator, s_phases.Select(p => string.Create(CultureInfo.InvariantCulture, $"{StatsText.StageName(p)} {StageMilliseconds[(int)p]:F2}")));
 
-    string LuaHeap() => LuaHeapBytes is { } bytes ? StatsText.Bytes(bytes) : "not started";
+    string LuaHeap() => LuaHeapBytes is not { } bytes
+        ? "not started"
+        : StatsText.Bytes(bytes) + (LuaLimitBytes is { } limit ? " of " + StatsText.Bytes(limit) : " (no limit)");
 }

@@ -26,7 +26,7 @@ internal sealed class StatsSecond
     public bool IsOver => _frames > 0 && Stopwatch.GetElapsedTime(_startedAt).TotalSeconds >= 1;
 
     /// <summary>The second's figures, with the live counts read now; starts the next second.</summary>
-    public StatsReadout Take(double? luaHeapBytes, int sceneObjects, int loaders, int drawItems)
+    public StatsReadout Take(double? luaHeapBytes, double? luaLimitBytes, int sceneObjects, int loaders, int drawItems)
     {
         double seconds = Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
         var readout = new StatsReadout
@@ -35,6 +35,7 @@ internal sealed class StatsSecond
             StageMilliseconds = _stageSeconds.Select(s => s * 1000 / _frames).ToArray(),
             AllocatedBytesPerFrame = _allocated / _frames,
             LuaHeapBytes = luaHeapBytes,
+            LuaLimitBytes = luaLimitBytes,
             SceneObjects = sceneObjects,
             Loaders = loaders,
             DrawItems = drawItems,

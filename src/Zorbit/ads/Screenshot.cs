@@ -13,16 +13,21 @@ using Zorbit;
 /// </summary>
 /// <remarks>
 /// Each component shares once: later presses on the same instance do nothing. In the development editor
-/// no intent is sent; the share then waits for the app to lose and regain focus. The callback only reports
-/// completion: cancelling the chooser also ends with 1. A share that cannot be sent (no Android classes
-/// on this device, no current activity) is logged and ends without calling the callback, as does a share
-/// whose object is destroyed or deactivated first.
+/// no intent is sent; once the picture is saved the share ends as on a device whose chooser was closed at
+/// once: a second later, when the app has focus, with 1. The callback reports completion: cancelling the
+/// chooser also ends with 1. A share that cannot be sent (a device without the share intent, such as a
+/// desktop, or no current activity) is logged and ends with <see cref="ShareFailed"/>, so the game can say
+/// so and let the player try again on a new component. A share whose object is destroyed or deactivated
+/// first ends without calling the callback.
 /// </remarks>
 public sealed class Screenshot : Behaviour
 {
     const string ShareText = "Can you beat my score?";
     const string ChooserTitle = "Share your new score";
     const string IntentClass = "android.content.Intent";
+
+    /// <summary>What the callback gets when the share could not be sent; 1 means it has run.</summary>
+    public const int ShareFailed = 0;
 
     static string? s_lastStamp;
     static int s_sameStamp;
@@ -65,11 +70,13 @@ public sealed class Screenshot : Behaviour
         {
             if (!SendShareIntent(destination))
             {
+                _callback?.Invoke(ShareFailed);
                 yield break;
             }
-            yield return new WaitForSeconds(1f);
         }
-        while (!isFocus)
+        yield return new WaitForSeconds(1f);
+        // The editor opens no chooser that could take focus and give it back: the app's own focus counts.
+        while (!(isFocus || Application.IsEditor && Application.IsFocused))
         {
             yield return null;
         }
@@ -78,6 +85,11 @@ public sealed class Screenshot : Behaviour
 
     static bool SendShareIntent(string destination)
     {
+        if (Engine.Current?.JavaClasses.Find(IntentClass) is null)
+        {
+            Log.Warning("Screenshot: this device has no share intent ({0}), so {1} was saved but not shared.", IntentClass, destination);
+            return false;
+        }
         try
         {
             var intentClass = new JavaClass(IntentClass);

@@ -24,6 +24,8 @@ public sealed class LuaModule : IModuleInitable
     const string LuaPathKey = "LuaPath";
     const string TimeLimitKey = "ScriptTimeLimit";
     const double DefaultTimeLimitSeconds = 10;
+    const string MemoryLimitKey = "MemoryLimit";
+    const long DefaultMemoryLimitMiB = 256;
 
     static LuaModule? s_instance;
 
@@ -40,6 +42,8 @@ public sealed class LuaModule : IModuleInitable
         _callers.Attach(_luaEnv);
         ZorbitLuaBindings.AddValueMethods(_luaEnv);
         _luaEnv.ScriptTimeLimit = ScriptTimeLimit();
+        _luaEnv.MemoryLimit = MemoryLimit();
+        _luaEnv.MemoryLimitReached += OnMemoryLimitReached;
         _require = Require;
     }
 
@@ -200,7 +204,16 @@ public sealed class LuaModule : IModuleInitable
     {
         _luaEnv.RegisterFunction("require", _require);
         yield return null;
-        CallScript("Init");
+        try
+        {
+            CallScript("Init");
+        }
+        catch (AssertFailedException missing) when (!HasScript("Init"))
+        {
+            // The likely cause is the setting that names the scripts' folder: say which one it is.
+            string folder = AppEngine.GetConfig(LuaSection, LuaPathKey, showLog: false) ?? "(not set)";
+            throw new InvalidOperationException($"{missing.Message} (the scripts' folder is [{LuaSection}] {LuaPathKey} = '{folder}', looked for as '{GetScriptPath("Init")}')", missing);
+        }
         IsInited = true;
     }
 
@@ -246,6 +259,32 @@ public sealed class LuaModule : IModuleInitable
         }
         Log.Warning("AppConfigs: [{0}] {1} = '{2}' is not a number of seconds (0 turns the limit off); {3} s is used.", LuaSection, TimeLimitKey, text, DefaultTimeLimitSeconds);
         return TimeSpan.FromSeconds(DefaultTimeLimitSeconds);
+    }
+
+    /// <summary>
+    /// The most memory the scripts' Lua state may hold, in every build: "ZorbitSuite.Lua" / "MemoryLimit" in MiB,
+    /// 256 when not set, 0 for no limit.
+    /// </summary>
+    static long? MemoryLimit()
+    {
+        string? text = AppEngine.GetConfig(LuaSection, MemoryLimitKey, showLog: false);
+        if (text is null)
+        {
+            return DefaultMemoryLimitMiB << 20;
+        }
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long mib) && mib is >= 0 and <= 1L << 24)
+        {
+            return mib == 0 ? null : mib << 20;
+        }
+        Log.Warning("AppConfigs: [{0}] {1} = '{2}' is not a whole number of MiB from 0 to 16777216 (0 turns the limit off); {3} MiB is used.", LuaSection, MemoryLimitKey, text, DefaultMemoryLimitMiB);
+        return DefaultMemoryLimitMiB << 20;
+    }
+
+    void OnMemoryLimitReached(long refused)
+    {
+        long limit = _luaEnv.MemoryLimit ?? 0;
+        Log.Error(string.Create(CultureInfo.InvariantCulture,
+            $"Lua memory limit reached: the scripts hold {_luaEnv.MemoryUse >> 20} MiB of their {limit >> 20} MiB ([{LuaSection}] {MemoryLimitKey}), so an allocation of {refused} bytes failed with \"not enough memory\"."));
     }
 
     static string FullPath(string relative) =>

@@ -1,3 +1,4 @@
+using Orvex;
 using Orvex.Lua;
 using Zorbit;
 
@@ -13,7 +14,11 @@ internal static partial class ZorbitLuaBindings
         bindings.Class(typeof(AppEngine), "Zorbit.AppEngine")
             .Static("GetConfig", (string section, string key, bool showLog = true) => AppEngine.GetConfig(section, key, showLog));
         bindings.Class(typeof(ZWWWLoader), "Zorbit.ZWWWLoader")
-            .Members("Progress", "Url", "IsCompleted", "IsSuccess", "Text", "Error", "Release")
-            .Static("Load", (string url, AbstractResourceLoader.LoaderDelgate? callback = null) => ZWWWLoader.Load(url, callback));
+            .Members("Progress", "Url", "IsCompleted", "IsSuccess", "Text", "Error", "Size", "SavedPath", "Release")
+            .Static("Load", (string url, AbstractResourceLoader.LoaderDelgate? callback = null, WebRequestOptions? options = null) => ZWWWLoader.Load(url, callback, options))
+            .Static("Download", (string url, string fileName, AbstractResourceLoader.LoaderDelgate? callback = null, WebRequestOptions? options = null) => ZWWWLoader.Download(url, fileName, callback, options))
+            .Static("NewOptions", () => ZWWWLoader.NewOptions());
+        bindings.Class(typeof(WebRequestOptions), "Orvex.WebRequestOptions")
+            .Members("ConnectTimeout", "IdleTimeout", "TotalTimeout", "MaxBodyBytes", "MaxFileBytes", "MaxRedirects");
     }
 }

@@ -42,36 +42,16 @@ public static class QRCode
             // The library would write a replacement character in its place.
             throw new ArgumentException($"The text '{ZipCode.Quote(textForEncoding)}' holds half of a surrogate pair at index {ex.Index}; only whole characters can be drawn.", nameof(textForEncoding), ex);
         }
-        var writer = new ZXing.BarcodeWriterPixelData
-        {
-            Format = ZXing.BarcodeFormat.QR_CODE,
-            Options = new QrCodeEncodingOptions { Width = width, Height = height, Margin = 1, CharacterSet = "UTF-8" },
-        };
-        ZXing.Rendering.PixelData drawn;
-        try
-        {
-            drawn = writer.Write(textForEncoding);
-        }
-        catch (ZXing.WriterException ex)
-        {
-            throw new ArgumentException($"The text of {textForEncoding.Length} characters does not fit in a QR code: {ex.Message}", nameof(textForEncoding), ex);
-        }
-        if (drawn.Width != width || drawn.Height != height)
-        {
-            // The library grows the picture rather than drop modules.
-            throw new ArgumentException($"The QR code of this text needs {drawn.Width} × {drawn.Height} pixels; {width} × {height} were given.", nameof(width));
-        }
-        byte[] rgba = drawn.Pixels;
-        for (int i = 0; i < rgba.Length; i += 4)
-        {
-            (rgba[i], rgba[i + 2]) = (rgba[i + 2], rgba[i]);
-        }
+        ZXing.Common.BitMatrix modules = Modules(textForEncoding, width, height);
+        byte[] rgba = new byte[width * height * 4];
+        Paint(modules, rgba, bottomUp: false);
         return rgba;
     }
 
     /// <summary>
     /// Draws the packed form (<see cref="ZipCode.Encode"/>) of <paramref name="strInfo"/> as a QR code into
-    /// <see cref="encoded"/> and returns it: the same texture every time, showing the latest text.
+    /// <see cref="encoded"/> and returns it: the same texture every time, showing the latest text. Drawing
+    /// again allocates no pixel buffer: the texture's pixels are painted through one kept for it.
     /// </summary>
     /// <exception cref="ArgumentException">The packed text does not fit in a QR code.</exception>
     public static Texture2D BuildText(string strInfo)
@@ -81,17 +61,58 @@ public static class QRCode
         {
             encoded = new Texture2D(TextureSize, TextureSize) { Name = "QRCode" };
         }
-        byte[] rows = Encode(packed, encoded.Width, encoded.Height);
+        ZXing.Common.BitMatrix modules = Modules(packed, encoded.Width, encoded.Height);
         // Texture rows run from the bottom up; the picture's from the top down.
-        int stride = encoded.Width * 4;
-        byte[] upright = new byte[rows.Length];
-        for (int y = 0; y < encoded.Height; y++)
-        {
-            rows.AsSpan(y * stride, stride).CopyTo(upright.AsSpan((encoded.Height - 1 - y) * stride, stride));
-        }
-        encoded.SetPixelData(upright);
+        Paint(modules, s_texturePixels, bottomUp: true);
+        encoded.SetPixelData(s_texturePixels);
         encoded.Apply();
         return encoded;
+    }
+
+    static readonly byte[] s_texturePixels = new byte[TextureSize * TextureSize * 4];
+
+    static ZXing.Common.BitMatrix Modules(string text, int width, int height)
+    {
+        var hints = new Dictionary<ZXing.EncodeHintType, object>
+        {
+            [ZXing.EncodeHintType.MARGIN] = 1,
+            [ZXing.EncodeHintType.CHARACTER_SET] = "UTF-8",
+        };
+        ZXing.Common.BitMatrix modules;
+        try
+        {
+            modules = new QRCodeWriter().encode(text, ZXing.BarcodeFormat.QR_CODE, width, height, hints);
+        }
+        catch (ZXing.WriterException ex)
+        {
+            throw new ArgumentException($"The text of {text.Length} characters does not fit in a QR code: {ex.Message}", "textForEncoding", ex);
+        }
+        if (modules.Width != width || modules.Height != height)
+        {
+            // The library grows the picture rather than drop modules.
+            throw new ArgumentException($"The QR code of this text needs {modules.Width} × {modules.Height} pixels; {width} × {height} were given.", nameof(width));
+        }
+        return modules;
+    }
+
+    /// <summary>Black modules on white, opaque, four bytes a pixel; rows from the top, or from the bottom with <paramref name="bottomUp"/>.</summary>
+    static void Paint(ZXing.Common.BitMatrix modules, Span<byte> rgba, bool bottomUp)
+    {
+        int width = modules.Width;
+        int height = modules.Height;
+        for (int y = 0; y < height; y++)
+        {
+            Span<byte> row = rgba.Slice((bottomUp ? height - 1 - y : y) * width * 4, width * 4);
+            for (int x = 0; x < width; x++)
+            {
+                byte shade = modules[x, y] ? (byte)0 : (byte)255;
+                Span<byte> pixel = row.Slice(x * 4, 4);
+                pixel[0] = shade;
+                pixel[1] = shade;
+                pixel[2] = shade;
+                pixel[3] = 255;
+            }
+        }
     }
 
     /// <summary>

@@ -7,7 +7,8 @@ namespace Zorbit;
 /// <summary>
 /// One web request ("file://", "jar:file://…!/…", "http://", "https://"). At most <see cref="MAX_WWW_COUNT"/>
 /// requests run at once; the others wait on a stack, so the newest starts first when a slot frees up. The
-/// result is the engine's <see cref="WebRequest"/>, disposed with the loader.
+/// result is the engine's <see cref="WebRequest"/>, disposed with the loader. Every request ends, with its data
+/// or its error: the product's deadlines and caps (<see cref="DefaultOptions"/>, from AppConfigs) bound it.
 /// </summary>
 public sealed class ZWWWLoader : AbstractResourceLoader
 {
@@ -26,10 +27,37 @@ public sealed class ZWWWLoader : AbstractResourceLoader
     /// <summary>Forgets the requests of an engine that has ended: its slots and its waiting loaders.</summary>
     internal static void ForgetQueue()
     {
+        s_defaultOptions = null;
         WWWLoadingCount = 0;
         WWWLoadersStack.Clear();
         _monitorTask = null;
     }
+
+    static (EngineConfigs From, WebRequestOptions Options)? s_defaultOptions;
+
+    WebRequestOptions? _options;
+    string? _savePath;
+
+    /// <summary>
+    /// The product's deadlines and caps, read from the "Zorbit.Web" section of AppConfigs: ConnectTimeout
+    /// (10 s), IdleTimeout (30 s), TotalTimeout (120 s), MaxBodySize (16 MiB), MaxFileSize (1 GiB), MaxRedirects (5).
+    /// </summary>
+    public static WebRequestOptions DefaultOptions
+    {
+        get
+        {
+            EngineConfigs configs = AppEngine.PreloadConfigs();
+            if (s_defaultOptions is not { } read || !ReferenceEquals(read.From, configs))
+            {
+                read = (configs, WebSettings.Read());
+                s_defaultOptions = read;
+            }
+            return read.Options.Clone();
+        }
+    }
+
+    /// <summary>A copy of the product's deadlines and caps to change for one request (<see cref="Load"/>, <see cref="Download"/>).</summary>
+    public static WebRequestOptions NewOptions() => DefaultOptions;
 
     /// <summary>Called with the address after each successful request.</summary>
     public static Action<string>? WWWFinishCallback { get; set; }
@@ -62,13 +90,41 @@ public sealed class ZWWWLoader : AbstractResourceLoader
         }
     }
 
-    /// <summary>Requests <paramref name="url"/> (pooled by address); the result given to <paramref name="callback"/> is the <see cref="WebRequest"/>.</summary>
-    public static ZWWWLoader Load(string url, LoaderDelgate? callback = null) => AutoNew<ZWWWLoader>(url, callback);
+    /// <summary>
+    /// Requests <paramref name="url"/> (pooled by address); the result given to <paramref name="callback"/> is the
+    /// <see cref="WebRequest"/>. With <paramref name="options"/> (see <see cref="NewOptions"/>) the request runs
+    /// with those deadlines and caps, in a loader of its own outside the pool.
+    /// </summary>
+    public static ZWWWLoader Load(string url, LoaderDelgate? callback = null, WebRequestOptions? options = null) =>
+        options is null ? AutoNew<ZWWWLoader>(url, callback) : AutoNew<ZWWWLoader>(url, callback, true, options.Clone());
+
+    /// <summary>
+    /// Downloads <paramref name="url"/> into the file <paramref name="fileName"/> of the persistent data folder
+    /// (a relative path that stays inside it) instead of into memory, for answers up to the file cap; the file
+    /// appears whole once the download has succeeded. Its progress and <see cref="Size"/> follow it;
+    /// <see cref="SavedPath"/> names the file once done. The loader is its own, outside the pool.
+    /// </summary>
+    public static ZWWWLoader Download(string url, string fileName, LoaderDelgate? callback = null, WebRequestOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.PersistentDataPath));
+        string path = Path.GetFullPath(Path.Combine(root, fileName));
+        if (fileName.Length == 0 || Path.IsPathRooted(fileName) || !path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"Download needs a file name inside the persistent data folder, such as 'downloads/level.bytes'; got '{fileName}'.");
+        }
+        return AutoNew<ZWWWLoader>(url, callback, true, (options ?? DefaultOptions).Clone(), path);
+    }
+
+    /// <summary>The file a download wrote, once it succeeded; null otherwise.</summary>
+    public string? SavedPath => Www?.SavedPath;
 
     /// <inheritdoc/>
     public override void Init(string url, object?[] args)
     {
         base.Init(url, args);
+        _options = args.Length > 0 ? args[0] as WebRequestOptions : null;
+        _savePath = args.Length > 1 ? args[1] as string : null;
         WWWLoadersStack.Push(this);
         if (_monitorTask is null || _monitorTask.IsDone)
         {
@@ -113,7 +169,8 @@ public sealed class ZWWWLoader : AbstractResourceLoader
     {
         ZResourceModule.LogRequest("WWW", url);
         DateTime start = DateTime.Now;
-        WebRequest request = WebRequest.Get(url);
+        WebRequestOptions options = _options ?? DefaultOptions;
+        WebRequest request = _savePath is null ? WebRequest.Get(url, options) : WebRequest.Download(url, _savePath, options);
         Www = request;
         BeginLoadTime = Time.GameTime;
         WWWLoadingCount++;

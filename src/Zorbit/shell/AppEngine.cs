@@ -30,6 +30,13 @@ public sealed class AppEngine : Behaviour
     /// <summary>The host created most recently.</summary>
     public static AppEngine? EngineInstance { get; private set; }
 
+    /// <summary>
+    /// Why the game could not start, once a module's Init failed, naming the module and the error; null while
+    /// starting and once started. An error of the game's own start-up steps (the entry's OnBeforeInit and
+    /// OnGameStart, which run the game's scripts) is reported like any script error and is not kept here.
+    /// </summary>
+    public string? StartupFailure { get; private set; }
+
     /// <summary>The engine's development-build flag, captured when a host is created.</summary>
     public static bool IsDebugBuild { get; private set; }
 
@@ -164,6 +171,7 @@ public sealed class AppEngine : Behaviour
         yield return modules;
         if (modules.Error is not null)
         {
+            StartupFailure = modules.Error.Message;
             yield break;
         }
         if (AppEntry is not null)

@@ -56,6 +56,26 @@ public partial class UIModule
         return ZResourceModule.Instance.StartTask(LoadUIAssetBundle(state, callback));
     }
 
+    /// <summary>
+    /// What is wrong with the configured UI bridge ("Zorbit.UI" / "UIModuleBridge"), naming the setting, or null
+    /// when it names a bridge class or is not set. The window module logs such a bridge and uses the default
+    /// one; a host can refuse to start instead.
+    /// </summary>
+    public static string? CheckBridgeSetting()
+    {
+        string? name = AppEngine.GetConfig("Zorbit.UI", "UIModuleBridge", false);
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+        Type? type = ClassLookup.ByFullName(name);
+        return type is null
+            ? $"[Zorbit.UI] UIModuleBridge = '{name}' names no class; it should name the UI bridge, such as 'ZorbitSuite.PlanoLuaBridge'."
+            : !typeof(IUIBridge).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null
+            ? $"[Zorbit.UI] UIModuleBridge = '{name}' is not a UI bridge class with a constructor without arguments."
+            : null;
+    }
+
     static IUIBridge ChooseBridge()
     {
         IUIBridge? bridge = null;

@@ -93,14 +93,14 @@ public sealed class ScreenshotTests : ScreenshotTest
     }
 
     [Fact]
-    public void A_share_with_no_current_activity_is_logged_and_ends_without_the_callback()
+    public void A_share_with_no_current_activity_is_logged_and_ends_with_the_failure_result()
     {
         ((OrvexPlayerClass)Engine!.JavaClasses.Find(OrvexPlayerClass.ClassName)!).CurrentActivity = null;
         Shot.ShareBtnPress(Record);
         Frames(40);
 
         Assert.Null(ShareSheet.Current);
-        Assert.Empty(Calls);
+        Assert.Equal([Screenshot.ShareFailed], Calls.Select(c => c.Code));
         Assert.True(Shot.isProcessing);
         string error = Assert.Single(Errors);
         Assert.Contains("currentActivity is null", error);
@@ -108,7 +108,7 @@ public sealed class ScreenshotTests : ScreenshotTest
     }
 }
 
-/// <summary>Devices that send no intent: the editor waits for a focus change, a desktop has no Android classes.</summary>
+/// <summary>Devices that send no intent: the editor calls back as a device would, a desktop has no share intent.</summary>
 public sealed class ScreenshotEditorTests : ScreenshotTest
 {
     public ScreenshotEditorTests()
@@ -117,21 +117,33 @@ public sealed class ScreenshotEditorTests : ScreenshotTest
     }
 
     [Fact]
-    public void The_editor_sends_no_intent_and_calls_back_once_the_app_has_lost_and_regained_focus()
+    public void The_editor_sends_no_intent_and_calls_back_a_second_after_the_picture_is_saved()
     {
         Shot.ShareBtnPress(Record);
-        Frames(30);
+        Frames(5);
         Assert.Single(ScreenshotFiles());
         Assert.Null(ShareSheet.Current);
         Assert.Empty(Calls);
 
+        Frames(15);
+
+        Assert.Equal([1], Calls.Select(c => c.Code));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void In_the_editor_a_share_made_while_the_app_has_no_focus_calls_back_once_it_has_it_again()
+    {
         Engine!.SetFocus(false);
         Frames(1);
+        Shot.ShareBtnPress(Record);
+        Frames(30);
+        Assert.Empty(Calls);
+
         Engine.SetFocus(true);
         Frames(1);
 
         Assert.Equal([1], Calls.Select(c => c.Code));
-        Assert.Empty(Errors);
     }
 }
 
@@ -143,16 +155,16 @@ public sealed class ScreenshotDesktopTests : ScreenshotTest
     }
 
     [Fact]
-    public void A_device_without_the_Android_classes_logs_the_failed_intent_and_never_calls_back()
+    public void A_device_without_the_share_intent_warns_and_calls_back_with_the_failure_result()
     {
         Shot.ShareBtnPress(Record);
         Frames(40);
-        Engine!.SetFocus(false);
-        Engine.SetFocus(true);
-        Frames(2);
 
-        Assert.Empty(Calls);
-        Assert.Contains("java.lang.ClassNotFoundException: android.content.Intent", Assert.Single(Errors));
+        Assert.Equal([Screenshot.ShareFailed], Calls.Select(c => c.Code));
+        Assert.Empty(Errors);
+        string warning = Assert.Single(Warnings);
+        Assert.Contains("Screenshot: this device has no share intent (android.content.Intent), so ", warning);
+        Assert.Contains(Path.GetFileName(Assert.Single(ScreenshotFiles())) + " was saved but not shared.", warning);
     }
 }
 

@@ -39,7 +39,36 @@ public sealed class QRScannerTests : QRScannerTest
         { "faint grey on white, on a table as bright as its modules", 3f, 10f, 178, 255, 8 },
         { "turned 45 degrees", 5f, 45f, 0, 255, 5 },
         { "light on dark", 5f, 0f, 255, 0, 0 },
+        { "40% contrast at 3 px a module, on a table as bright as its modules", 3f, 0f, 140, 240, 4 },
+        { "40% contrast at 5 px a module", 5f, 0f, 140, 240, 4 },
     };
+
+    public static TheoryData<float, byte, byte> Sizes()
+    {
+        var sizes = new TheoryData<float, byte, byte>();
+        for (int pixels = 2; pixels <= 11; pixels++)
+        {
+            sizes.Add(pixels, 0, 255);
+            sizes.Add(pixels, 140, 240);
+        }
+        return sizes;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_code_is_read_at_every_size_that_fits_the_picture_from_2_px_a_module_in_full_and_in_40_percent_contrast(float pixelsPerModule, byte dark, byte light)
+    {
+        const string Text = "第 12 关: 3 星";
+        StartPhone();
+        ScreenImage code = QRPictures.Toned(QRPictures.Modules(Text), dark, light);
+        float size = code.Width * pixelsPerModule;
+        QRPictures.Save(QRPictures.Scene(code, new QRPictures.Placement(320, MathF.Max(size / 2 + 2, 180), size, 0, 4)), CameraFile);
+
+        Scanner.Open(Record);
+        Run(1f);
+
+        Assert.True(Reports is [(true, Text, _)], $"{pixelsPerModule} px a module, {dark}/{light}: {string.Join("; ", Reports)}");
+    }
 
     [Theory]
     [MemberData(nameof(HardViews))]

@@ -1,4 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
+using WebRequest = Orvex.WebRequest;
 using Orvex;
 
 namespace Zorbit.Tests;
@@ -129,5 +132,85 @@ public sealed class WebLoaderTests : LoaderTest
         Assert.True(loader.IsCompleted);
         Assert.False(loader.IsSuccess);
         Assert.Equal(["[Not Found] StreamingAssetsPath Url Resource: Texts/none.txt", "[HotBytesLoader]Error Path: Texts/none.txt"], ErrorMessages);
+    }
+
+    /// <summary>A server on 127.0.0.1 that accepts every connection and never answers, for 30 s at most.</summary>
+    static (TcpListener Server, CancellationTokenSource Stop) SilentServer()
+    {
+        var server = new TcpListener(IPAddress.Loopback, 0);
+        server.Start();
+        var stop = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var held = new List<TcpClient>();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    held.Add(await server.AcceptTcpClientAsync(stop.Token));
+                }
+            }
+            catch (Exception)
+            {
+                held.ForEach(c => c.Dispose());
+            }
+        });
+        return (server, stop);
+    }
+
+    [Fact]
+    public void Requests_that_cannot_finish_still_end_with_their_error_and_free_their_slots_for_the_next()
+    {
+        StartDevice(appConfigs: "[Zorbit.Web]\nIdleTimeout = 0.3\nConnectTimeout = 0.3\n");
+        (TcpListener server, CancellationTokenSource stop) = SilentServer();
+        using (stop)
+        {
+            int port = ((IPEndPoint)server.LocalEndpoint).Port;
+            string[] bad = [.. Enumerable.Range(0, 10).Select(i => $"http://a b/{i}"), .. Enumerable.Range(0, 5).Select(i => $"http://127.0.0.1:99999/{i}"),
+                .. Enumerable.Range(0, 10).Select(i => $"http://127.0.0.1:{port}/silent{i}")];
+            ZWWWLoader[] loaders = bad.Select(url => ZWWWLoader.Load(url)).ToArray();
+            string good = WriteData("data/after.txt", "still here");
+            ZWWWLoader after = ZWWWLoader.Load(good);
+
+            RunUntil(() => after.IsCompleted && loaders.All(l => l.IsCompleted), "every request");
+
+            Assert.True(after.IsSuccess);
+            Assert.Equal("still here", after.Text);
+            Assert.All(loaders, l => Assert.False(l.IsSuccess));
+            Assert.Contains(ErrorMessages, e => e == "[ZWWWLoader:Error]The address 'http://a b/3' is not valid: Invalid URI: The hostname could not be parsed. http://a b/3");
+            Assert.Contains(ErrorMessages, e => e == $"[ZWWWLoader:Error]'http://127.0.0.1:{port}/silent4' timed out after 0.3 s with no data. http://127.0.0.1:{port}/silent4");
+            Assert.Equal(0, ZWWWLoader.WWWLoadingCount);
+            server.Stop();
+        }
+    }
+
+    [Theory]
+    [InlineData("[Zorbit.Web]\nTotalTimeout = 5\nMaxBodySize = 1024\nMaxRedirects = 0\n", 5, 1024, 0, null)]
+    [InlineData("[Zorbit.Web]\nTotalTimeout = soon\n", 120, 16 << 20, 5, "AppConfigs: [Zorbit.Web] TotalTimeout = 'soon' is not valid")]
+    [InlineData("[Zorbit.Web]\nMaxBodySize = -1\n", 120, 16 << 20, 5, "MaxBodyBytes must be from 1 to 2147483591 bytes; got -1.")]
+    public void The_product_sets_the_deadlines_and_caps_in_its_configuration(string configs, double total, long body, int redirects, string? warning)
+    {
+        StartDevice(appConfigs: configs);
+        WebRequestOptions options = ZWWWLoader.NewOptions();
+
+        Assert.Equal((total, body, redirects, 10.0, 30.0), (options.TotalTimeout, options.MaxBodyBytes, options.MaxRedirects, options.ConnectTimeout, options.IdleTimeout));
+        if (warning is null)
+        {
+            Assert.Empty(Warnings);
+        }
+        else
+        {
+            Assert.Contains(warning, Assert.Single(Warnings));
+        }
+    }
+
+    [Theory]
+    [InlineData("../outside.bin")]
+    [InlineData("/etc/outside.bin")]
+    [InlineData("")]
+    public void A_download_goes_only_into_the_persistent_data_folder(string fileName)
+    {
+        var error = Assert.Throws<ArgumentException>(() => ZWWWLoader.Download("http://127.0.0.1:1/x", fileName));
+        Assert.Equal($"Download needs a file name inside the persistent data folder, such as 'downloads/level.bytes'; got '{fileName}'.", error.Message);
     }
 }
