@@ -47,7 +47,11 @@ internal static class ApiFiles
             .ToArray();
 
     /// <summary>The repository root: the nearest folder at or above <paramref name="start"/> holding Zorbit.slnx.</summary>
-    public static string FindRoot(string start)
+    public static string FindRoot(string start) => TryFindRoot(start)
+        ?? throw new DirectoryNotFoundException($"No folder at or above '{start}' holds Zorbit.slnx; run the command inside the repository.");
+
+    /// <summary>The repository root at or above <paramref name="start"/>, or null outside the repository.</summary>
+    public static string? TryFindRoot(string start)
     {
         for (DirectoryInfo? folder = new(start); folder is not null; folder = folder.Parent)
         {
@@ -56,6 +60,6 @@ internal static class ApiFiles
                 return folder.FullName;
             }
         }
-        throw new DirectoryNotFoundException($"No folder at or above '{start}' holds Zorbit.slnx; run the command inside the repository.");
+        return null;
     }
 }

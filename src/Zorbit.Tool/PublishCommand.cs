@@ -1,0 +1,214 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Diagnostics;
+using System.Reflection;
+using Zorbit.Pack;
+using Zorbit.Player;
+
+namespace Zorbit.Tool;
+
+/// <summary>
+/// <c>zorbit publish --product DIR --rid RID [--out DIR]</c>: packs the game for the android device and publishes
+/// a self-contained player for the runtime RID that carries it, with the phone's fonts, ready to copy and run.
+/// The player is built from the Zorbit.Player package of this tool's version, restored from the NuGet sources the
+/// user's configuration names.
+/// </summary>
+public static class PublishCommand
+{
+    static readonly string[] s_runtimes = ["linux-x64", "win-x64", "osx-arm64"];
+
+    /// <summary>The version of this tool, which is the version of the packages the published player is built from.</summary>
+    public static string ToolVersion { get; } = (typeof(PublishCommand).Assembly
+        .GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.1.0").Split('+')[0];
+
+    /// <summary>Parses <paramref name="args"/>, publishes, and returns the exit code: 0 published, 1 a bad command line or product, 2 faults in the sources, 3 the player's build failed.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        var product = new Option<DirectoryInfo>("--product")
+        {
+            Description = "The product folder to publish, with its fonts' npm packages installed above it.",
+            Required = true,
+            HelpName = "DIR",
+        };
+        var rid = new Option<string>("--rid")
+        {
+            Description = "The runtime to publish for: " + string.Join(", ", s_runtimes) + ".",
+            Required = true,
+            HelpName = "RID",
+        };
+        rid.AcceptOnlyFromAmong(s_runtimes);
+        var outFolder = new Option<DirectoryInfo?>("--out")
+        {
+            Description = "The folder to publish into (emptied first); publish/RID beside the product folder when left out.",
+            HelpName = "DIR",
+        };
+        var root = new RootCommand("Publishes a game as a self-contained player: the player (named after the game's folder) compiled ahead of time with the .NET runtime and the native libraries of RID, the game's app package in Product/ and the phone's fonts.")
+        {
+            product, rid, outFolder,
+        };
+        root.SetAction(parse =>
+        {
+            string productFolder = parse.GetValue(product)!.FullName;
+            string runtime = parse.GetValue(rid)!;
+            string destination = parse.GetValue(outFolder)?.FullName
+                ?? Path.Combine(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(productFolder))!, "publish", runtime);
+            return Publish(productFolder, runtime, destination, output, errors);
+        });
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (ParseError error in parsed.Errors)
+            {
+                errors.WriteLine(error.Message);
+            }
+            errors.WriteLine("Run with --help to see the options.");
+            return 1;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = errors });
+    }
+
+    static int Publish(string productFolder, string runtime, string destination, TextWriter output, TextWriter errors)
+    {
+        string work = Path.Combine(Path.GetTempPath(), "zorbit-publish-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            output.WriteLine($"publish: packing {productFolder} for the android device");
+            PackResult packed;
+            try
+            {
+                packed = ProductPacker.Pack(new PackOptions
+                {
+                    ProductFolder = productFolder,
+                    Platform = PackPlatform.Android,
+                    OutputFolder = Path.Combine(work, "package"),
+                });
+            }
+            catch (PackException ex)
+            {
+                errors.WriteLine(ex.Message);
+                return 2;
+            }
+            catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine(ex.Message);
+                return 1;
+            }
+
+            output.WriteLine($"publish: the player for {runtime} into {destination}");
+            string name = PlayerName(productFolder);
+            string host = WriteHostProject(Path.Combine(work, "player"), name);
+            if (Directory.Exists(destination))
+            {
+                Directory.Delete(destination, recursive: true);
+            }
+            int built = Dotnet(errors, "publish", host, "-c", "Release", "-r", runtime, "--self-contained",
+                "-p:PublishReadyToRun=true", "-nologo", "-v", "quiet", "-o", destination);
+            if (built != 0)
+            {
+                errors.WriteLine($"publish: building the player for {runtime} failed (dotnet publish exit code {built}); the NuGet sources must serve Zorbit.Player {ToolVersion}.");
+                return 3;
+            }
+            // Windows' Skia and HarfBuzz packages bring their native debug symbols, a hundred megabytes no player needs.
+            foreach (string symbols in Directory.EnumerateFiles(destination, "lib*.pdb"))
+            {
+                File.Delete(symbols);
+            }
+            string shipped = Path.Combine(destination, "Product");
+            Directory.CreateDirectory(shipped);
+            File.Copy(packed.InAppPath, Path.Combine(shipped, "base.apk"), overwrite: true);
+            CopyDeviceFonts(productFolder, destination, output);
+            string start = runtime.StartsWith("win", StringComparison.Ordinal) ? name + ".exe" : name;
+            output.WriteLine($"publish: done; start {Path.Combine(destination, start)}");
+            return 0;
+        }
+        finally
+        {
+            if (Directory.Exists(work))
+            {
+                Directory.Delete(work, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The published player's file name: the game's folder (the one holding the product folder) in letters, digits,
+    /// '.', '-' and '_', or "Player" when that leaves nothing or names one of the player's own assemblies.
+    /// </summary>
+    internal static string PlayerName(string productFolder)
+    {
+        string game = Path.GetFileName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(productFolder)))) ?? "";
+        string name = new(game.Where(static c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_').ToArray());
+        string[] taken = ["Zorbit", "Orvex", "KeraLua", "Raylib-cs", "SkiaSharp", "HarfBuzzSharp", "YamlDotNet", "ZXing", "Svg", "ExCSS", "System", "Microsoft"];
+        bool clashes = taken.Any(t => name.Equals(t, StringComparison.OrdinalIgnoreCase) || name.StartsWith(t + ".", StringComparison.OrdinalIgnoreCase));
+        return name.Trim('.').Length == 0 || clashes ? "Player" : name;
+    }
+
+    // The player's own program is the package's: the project only names the package, the runtime and the file name.
+    static string WriteHostProject(string folder, string name)
+    {
+        Directory.CreateDirectory(folder);
+        string project = Path.Combine(folder, "Game.csproj");
+        File.WriteAllText(project, $"""
+            <Project Sdk="Microsoft.NET.Sdk">
+              <PropertyGroup>
+                <OutputType>Exe</OutputType>
+                <TargetFramework>net10.0</TargetFramework>
+                <AssemblyName>{name}</AssemblyName>
+                <RootNamespace>ZorbitPublishedPlayer</RootNamespace>
+                <ImplicitUsings>disable</ImplicitUsings>
+                <Nullable>enable</Nullable>
+              </PropertyGroup>
+              <ItemGroup>
+                <PackageReference Include="Zorbit.Player" Version="[{ToolVersion}]" />
+              </ItemGroup>
+            </Project>
+            """);
+        File.WriteAllText(Path.Combine(folder, "Program.cs"), "return Zorbit.Player.PlayerProgram.Run(args);\n");
+        // The temporary folder has no Directory.Build.props or central package versions above it to take in.
+        File.WriteAllText(Path.Combine(folder, "Directory.Build.props"), "<Project />\n");
+        File.WriteAllText(Path.Combine(folder, "Directory.Packages.props"), "<Project />\n");
+        return project;
+    }
+
+    // The phone's system fonts, found above the product folder, go above the shipped Product folder.
+    static void CopyDeviceFonts(string productFolder, string destination, TextWriter output)
+    {
+        foreach ((string package, string file) in DeviceFonts.Files)
+        {
+            string? folder = NpmPackages.Find(productFolder, package);
+            if (folder is null || !File.Exists(Path.Combine(folder, file)))
+            {
+                output.WriteLine($"publish: the phone's font {package}/{file} is not installed above the product; the player falls back to the fonts it has");
+                continue;
+            }
+            string target = Path.Combine(destination, "node_modules", package.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, file))!);
+            File.Copy(Path.Combine(folder, "package.json"), Path.Combine(target, "package.json"), overwrite: true);
+            File.Copy(Path.Combine(folder, file), Path.Combine(target, file), overwrite: true);
+        }
+    }
+
+    static int Dotnet(TextWriter errors, params string[] args)
+    {
+        string? root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+        string dotnet = root is { Length: > 0 } && File.Exists(Path.Combine(root, OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet"))
+            ? Path.Combine(root, OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet")
+            : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { UseShellExecute = false };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        try
+        {
+            using Process process = Process.Start(start)!;
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            errors.WriteLine($"publish: dotnet could not be started ({ex.Message}); the .NET SDK builds the player.");
+            return 127;
+        }
+    }
+}
