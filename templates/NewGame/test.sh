@@ -1,17 +1,17 @@
 #!/usr/bin/env bash
 # Plays tests/settings.input headless on a fresh emulated phone and fails when the game logs an error, when
 # the lines the script should lead to are missing, or when the screenshot is not written. Run it in CI.
-# ZORBIT names the Zorbit repository; ZORBIT_PLAYER replaces the whole player command.
+# The player is the zorbit tool's (dotnet tool install --global Zorbit.Tool); ZORBIT_PLAYER replaces the whole
+# player command, for example with a player built elsewhere.
 set -uo pipefail
 cd "$(dirname "$0")"
-ZORBIT="${ZORBIT:-{{Zorbit}}}"
 if [ -n "${ZORBIT_PLAYER:-}" ]; then
     read -ra player <<< "$ZORBIT_PLAYER"
-elif [ -z "$ZORBIT" ]; then
-    echo "test.sh: set ZORBIT to the Zorbit repository (or ZORBIT_PLAYER to the player command)"
-    exit 1
+elif command -v zorbit >/dev/null 2>&1; then
+    player=(zorbit play)
 else
-    player=(dotnet run --project "$ZORBIT/src/Zorbit.Player" --)
+    echo "test.sh: the zorbit tool is not installed: dotnet tool install --global Zorbit.Tool (or set ZORBIT_PLAYER to the player command)"
+    exit 1
 fi
 
 if command -v luacheck >/dev/null 2>&1; then
