@@ -43,7 +43,7 @@ public static class ZorbitCommand
             case "publish":
                 return PublishCommand.Run(rest, Console.Out, Console.Error);
             case "api":
-                return LuaApiWriter.ApiCommand.Run(rest, "zorbit api [--check] [--out DIR]");
+                return LuaApiWriter.ApiCommand.Run(rest, "zorbit api");
             default:
                 Console.Error.WriteLine($"zorbit: no verb '{args[0]}'.");
                 Console.Error.WriteLine(Usage);
