@@ -146,4 +146,30 @@ public sealed class LoopListExportTests : LuaWindowTest
         Assert.NotNull(list.GetShownItem(4));
         Assert.Null(list.GetShownItem(2));
     }
+
+    [Theory]
+    [InlineData("list:ScrollTo(5, 0/0)", "The view position of ScrollTo must be a finite number; got NaN.")]
+    [InlineData("list:ScrollTo(5, 0, math.huge)", "The duration of ScrollTo must be a finite number; got Infinity.")]
+    [InlineData("list.Margin = 1e30", "Margin must be a number of canvas units from -100000 to 100000; got 1.00000002E+30.")]
+    [InlineData("list.Margin = 0/0", "Margin must be a number of canvas units from -100000 to 100000; got NaN.")]
+    [InlineData("list.Spacing = Orvex.Vector2.New(0, 0/0)", "Spacing.Y must be a number of canvas units from -100000 to 100000; got NaN.")]
+    [InlineData("list.Padding = Orvex.UI.RectOffset.New(0, 0, -math.huge, 0)", "Padding.Top must be a number of canvas units from -100000 to 100000; got -Infinity.")]
+    [InlineData("list.SnapPosition = 0/0", "SnapPosition must be a finite number; got NaN.")]
+    [InlineData("list.ReachDistance = math.huge", "ReachDistance must be a number of canvas units from -100000 to 100000; got Infinity.")]
+    [InlineData("list.GridCount = 2^30", "GridCount of a list view must be from 1 to 1000; got 1073741824.")]
+    [InlineData("list:SetItemCount(2^31 - 1)", "SetItemCount: 2147483647 items are more than a list view holds (10,000,000).")]
+    [InlineData("list:InsertItems(10, 2^31 - 1)", "InsertItems: 2147483657 items are more than a list view holds (10,000,000).")]
+    [InlineData("list:RemoveItems(5, 2^31 - 1)", "RemoveItems(5, 2147483647): only 5 items follow index 5 of 10.")]
+    [InlineData("list:RemoveItems(12)", "The index must be from 0 to 9; got 12.")]
+    public void Numbers_the_list_cannot_lay_out_are_refused_naming_the_value_and_the_list_stays_as_it_was(string call, string message)
+    {
+        LoopListView list = MakeList();
+        Run("list:Init(10, function(l, index) return l:NewItem() end)");
+        Run($"local ok, err = pcall(function() {call} end) note(tostring(ok), err)");
+
+        Assert.Equal("false " + message, Assert.Single(Notes));
+        Assert.Equal(10, list.ItemCount);
+        Assert.Equal(0, list.FirstShownIndex);
+        Assert.Equal(0f, list.ScrollDistance);
+    }
 }

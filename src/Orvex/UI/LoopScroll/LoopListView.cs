@@ -118,9 +118,9 @@ public sealed class LoopListView : Behaviour
         get => _gridCount;
         set
         {
-            if (value < 1)
+            if (value < 1 || value > LoopListLimits.MaxGridCount)
             {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A list has at least 1 item per line.");
+                throw new ArgumentOutOfRangeException(null, $"GridCount of a list view must be from 1 to {LoopListLimits.MaxGridCount}; got {value}.");
             }
             ChangeShape(ref _gridCount, value);
         }
@@ -130,21 +130,21 @@ public sealed class LoopListView : Behaviour
     public RectOffset Padding
     {
         get => _padding;
-        set => ChangeSpacing(ref _padding, value);
+        set => ChangeSpacing(ref _padding, LoopListLimits.Length("Padding", value));
     }
 
     /// <summary>Gaps between items: <c>X</c> between neighbours left and right, <c>Y</c> between neighbours above and below.</summary>
     public Vector2 Spacing
     {
         get => _spacing;
-        set => ChangeSpacing(ref _spacing, value);
+        set => ChangeSpacing(ref _spacing, LoopListLimits.Length("Spacing", value));
     }
 
     /// <summary>How far beyond each edge of the view, in canvas units, items are already made and still kept.</summary>
     public float Margin
     {
         get => _margin;
-        set => _margin = MathF.Max(0f, value);
+        set => _margin = LoopListLimits.Length("Margin", value, low: 0f);
     }
 
     /// <summary>Whether the list wraps around: after the last item comes the first again, in both directions, without end. Changing it lays the list out again from its start.</summary>
@@ -165,21 +165,21 @@ public sealed class LoopListView : Behaviour
     public float SnapPosition
     {
         get => _snapPosition;
-        set => _snapPosition = Math.Clamp(value, 0f, 1f);
+        set => _snapPosition = LoopListLimits.Clamped("SnapPosition", value, 0f, 1f);
     }
 
     /// <summary>Seconds the glide onto a snapped item takes.</summary>
     public float SnapDuration
     {
         get => _snapDuration;
-        set => _snapDuration = MathF.Max(0f, value);
+        set => _snapDuration = LoopListLimits.Clamped("SnapDuration", value, 0f, LoopListLimits.MaxDuration);
     }
 
     /// <summary>How near, in canvas units, the view must come to an end for <see cref="OnReachStart"/> or <see cref="OnReachEnd"/>.</summary>
     public float ReachDistance
     {
         get => _reachDistance;
-        set => _reachDistance = MathF.Max(0f, value);
+        set => _reachDistance = LoopListLimits.Length("ReachDistance", value, low: 0f);
     }
 
     /// <summary>Called when the view comes to the list's start (again after having left it). Not for looping lists.</summary>
@@ -249,8 +249,9 @@ public sealed class LoopListView : Behaviour
     {
         if (count < 0)
         {
-            throw new ArgumentOutOfRangeException(nameof(count), count, "The item count cannot be negative.");
+            throw new ArgumentOutOfRangeException(null, $"The item count cannot be negative; got {count}.");
         }
+        LoopListLimits.Count("SetItemCount", count);
         EnsureNotFilling(nameof(SetItemCount));
         SetUp();
         if (_fill is null)
@@ -295,6 +296,7 @@ public sealed class LoopListView : Behaviour
     {
         CheckIndex(index, _lines.Count + 1);
         CheckPositive(count);
+        LoopListLimits.Count("InsertItems", (long)_lines.Count + count);
         EnsureNotFilling(nameof(InsertItems));
         SetUp();
         _lines.Insert(index, count);
@@ -321,9 +323,9 @@ public sealed class LoopListView : Behaviour
     {
         CheckIndex(index, _lines.Count);
         CheckPositive(count);
-        if (index + count > _lines.Count)
+        if ((long)index + count > _lines.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(count), count, $"Only {_lines.Count - index} items follow index {index} of {_lines.Count}.");
+            throw new ArgumentOutOfRangeException(null, $"RemoveItems({index}, {count}): only {_lines.Count - index} items follow index {index} of {_lines.Count}.");
         }
         EnsureNotFilling(nameof(RemoveItems));
         SetUp();
@@ -361,6 +363,8 @@ public sealed class LoopListView : Behaviour
     public void ScrollTo(int index, float viewPosition = 0f, float duration = 0f)
     {
         CheckIndex(index, _lines.Count);
+        viewPosition = LoopListLimits.Clamped("The view position of ScrollTo", viewPosition, 0f, 1f);
+        duration = LoopListLimits.Clamped("The duration of ScrollTo", duration, 0f, LoopListLimits.MaxDuration);
         EnsureNotFilling(nameof(ScrollTo));
         SetUp();
         ApplySettings();
@@ -1237,7 +1241,7 @@ public sealed class LoopListView : Behaviour
     {
         if (index < 0 || index >= count)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"The index must be from 0 to {count - 1}.");
+            throw new ArgumentOutOfRangeException(null, count == 0 ? $"The list view has no items; index {index} is not in it." : $"The index must be from 0 to {count - 1}; got {index}.");
         }
     }
 
@@ -1245,7 +1249,7 @@ public sealed class LoopListView : Behaviour
     {
         if (count < 1)
         {
-            throw new ArgumentOutOfRangeException(nameof(count), count, "The count must be at least 1.");
+            throw new ArgumentOutOfRangeException(null, $"The count must be at least 1; got {count}.");
         }
     }
 
