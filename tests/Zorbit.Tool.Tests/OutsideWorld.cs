@@ -56,8 +56,10 @@ public sealed class OutsideWorld : IDisposable
         foreach (string package in s_packages)
         {
             string project = Path.Combine(Repository, "src", package, package + ".csproj");
+            // The build's outputs (half a gigabyte a program, with every runtime's native libraries) go into the
+            // temporary folder too, and with it when the test ends.
             if (Run(Repository, TimeSpan.FromMinutes(10), "dotnet", "pack", project, "-c", "Release", "--no-restore", "-nologo", "-v", "quiet",
-                $"-p:Version={Version}", "-o", Feed).Exit != 0)
+                $"-p:Version={Version}", $"-p:ZorbitOutputRoot={Path.Combine(Root, "build")}", "-o", Feed).Exit != 0)
             {
                 return false;
             }
