@@ -47,6 +47,7 @@ public sealed class LoopListView : Behaviour
     readonly List<Slot> _next = new();
     readonly ItemLines _lines = new();
     readonly ListGlide _glide = new();
+    readonly ListScroll _scroll;
 
     LoopListFill? _fill;
     Action<Vector2>? _onScrolled;
@@ -60,18 +61,15 @@ public sealed class LoopListView : Behaviour
     bool _positionsDirty;
     int _axis = 1;
     Vector2 _corner;
-    double _lastDistance;
-    bool _atStart = true;
-    bool _atEnd;
     int _firstShown = -1;
     int _lastShown = -1;
     float _laidAcross;
     long _anchorLine;
     double _anchorStart;
-    double _placedDistance;
 
     LoopListView()
     {
+        _scroll = new ListScroll(_lines);
     }
 
     /// <summary>The scroll view the list moves with; the one on the same object when not set.</summary>
@@ -576,10 +574,7 @@ public sealed class LoopListView : Behaviour
         _glide.Stop();
         _scrollRect!.StopMovement();
         _content!.AnchoredPosition = Vector2.Zero;
-        _lastDistance = 0;
-        _placedDistance = 0;
-        _atStart = true;
-        _atEnd = false;
+        _scroll.Reset();
     }
 
     /// <summary>Brings the shown items up to date with the view: fills what came in, parks what left, places them all.</summary>
@@ -822,23 +817,11 @@ public sealed class LoopListView : Behaviour
     float PaddingAt(int axis, bool start) => ItemPlacement.PaddingAt(Shape, axis, start);
 
     /// <summary>How far the view has moved from the list's start, from the content's place.</summary>
-    double Distance() => Get(_content!.AnchoredPosition, _axis) * StartSign();
+    double Distance() => ListScroll.Distance(_content!, Shape);
 
-    float StartSign() => Get(_corner, _axis) > 0.5f ? 1f : -1f;
+    void SetDistance(double distance) => _scroll.SetDistance(_scrollRect!, _content!, Shape, distance);
 
-    void SetDistance(double distance)
-    {
-        RectNode content = _content!;
-        content.AnchoredPosition = With(content.AnchoredPosition, _axis, (float)distance * StartSign());
-        _scrollRect!.StopMovement();
-        _placedDistance = Distance();
-    }
-
-    void ShiftBy(double distance)
-    {
-        _scrollRect!.ShiftContent(With(Vector2.Zero, _axis, (float)distance * StartSign()));
-        _placedDistance += distance;
-    }
+    void ShiftBy(double distance) => _scroll.ShiftBy(_scrollRect!, Shape, distance);
 
     /// <summary>Keeps a looping list's content within one round of its start, so its coordinates keep their precision.</summary>
     void Rebase()
@@ -859,49 +842,9 @@ public sealed class LoopListView : Behaviour
     }
 
     /// <summary>Where the view must be for the item at <paramref name="position"/> to sit at <paramref name="align"/> of it.</summary>
-    double TargetDistance(long position, float align)
-    {
-        long line = _lines.LineOfPosition(position);
-        double start = _lines.LineStart(line);
-        double extent = _lines.Extent(line);
-        float view = Get(View.Size, _axis);
-        if (_looping)
-        {
-            return start + align * (extent - view);
-        }
-        // The first and last lines take the padding before and after them, so that their item reaches the end.
-        if (line == 0)
-        {
-            double before = PaddingAt(_axis, start: true);
-            start -= before;
-            extent += before;
-        }
-        if (line == _lines.LineCount - 1)
-        {
-            extent += PaddingAt(_axis, start: false);
-        }
-        double target = start + align * (extent - view);
-        return Math.Clamp(target, 0, Math.Max(0, _lines.ContentLength - view));
-    }
+    double TargetDistance(long position, float align) => _scroll.TargetDistance(Shape, Get(View.Size, _axis), position, align);
 
-    long NearestPosition(int index, float align)
-    {
-        double now = Distance();
-        long round = (long)Math.Floor(now / Math.Max(1e-6, _lines.RoundLength));
-        long best = round * _lines.Count + index;
-        double bestGap = double.MaxValue;
-        for (long r = round - 1; r <= round + 1; r++)
-        {
-            long position = r * _lines.Count + index;
-            double gap = Math.Abs(TargetDistance(position, align) - now);
-            if (gap < bestGap)
-            {
-                bestGap = gap;
-                best = position;
-            }
-        }
-        return best;
-    }
+    long NearestPosition(int index, float align) => _scroll.NearestPosition(Shape, Get(View.Size, _axis), Distance(), index, align);
 
     void JumpTo(long position, float align)
     {
@@ -971,27 +914,10 @@ public sealed class LoopListView : Behaviour
             // The scroll view is still springing back from beyond an end.
             return;
         }
-        long middle = _lines.LineOfDistance(now + _snapPosition * view);
-        long best = 0;
-        double bestGap = double.MaxValue;
-        for (long line = middle - 1; line <= middle + 1; line++)
-        {
-            if (!_looping && (line < 0 || line >= _lines.LineCount))
-            {
-                continue;
-            }
-            long position = _lines.FirstOfLine(line);
-            double gap = Math.Abs(TargetDistance(position, _snapPosition) - now);
-            if (gap < bestGap)
-            {
-                bestGap = gap;
-                best = position;
-            }
-        }
-        if (bestGap < double.MaxValue)
+        if (_scroll.SnapTarget(Shape, view, now, _snapPosition) is (long best, double gap))
         {
             _glide.SnapArmed = false;
-            if (bestGap >= 0.5)
+            if (gap >= 0.5)
             {
                 StartGlide(best, _snapPosition, _snapDuration, snap: true);
             }
@@ -1001,39 +927,23 @@ public sealed class LoopListView : Behaviour
     void Notify()
     {
         double distance = Distance();
-        bool moved = Math.Abs(distance - _lastDistance) > 1e-4;
-        _lastDistance = distance;
+        bool moved = _scroll.Moved(Shape, distance, Get(View.Size, _axis), _reachDistance, out bool reachedStart, out bool reachedEnd);
         // Only a list the player moved snaps; one the game put somewhere stays there.
-        if (moved && !_glide.Active && Math.Abs(distance - _placedDistance) > 1e-3)
+        if (moved && !_glide.Active && Math.Abs(distance - _scroll.PlacedDistance) > 1e-3)
         {
             _glide.SnapArmed = true;
-        }
-        if (!_looping)
-        {
-            float view = Get(View.Size, _axis);
-            bool atStart = distance <= _reachDistance + 0.5;
-            bool atEnd = distance + view >= _lines.ContentLength - _reachDistance - 0.5;
-            bool reachedStart = atStart && !_atStart;
-            bool reachedEnd = atEnd && !_atEnd;
-            _atStart = atStart;
-            _atEnd = atEnd;
-            if (moved)
-            {
-                Call(OnMove);
-            }
-            if (reachedStart)
-            {
-                Call(OnReachStart);
-            }
-            if (reachedEnd)
-            {
-                Call(OnReachEnd);
-            }
-            return;
         }
         if (moved)
         {
             Call(OnMove);
+        }
+        if (reachedStart)
+        {
+            Call(OnReachStart);
+        }
+        if (reachedEnd)
+        {
+            Call(OnReachEnd);
         }
     }
 
