@@ -15,6 +15,10 @@ namespace Zorbit.Tool;
 /// </summary>
 public static class PublishCommand
 {
+    // Where a published player looks for the game it ships, beside itself.
+    const string ShippedFolder = "Product";
+    const string ShippedPackage = "base.apk";
+
     static readonly string[] s_runtimes = ["linux-x64", "win-x64", "osx-arm64"];
 
     /// <summary>The version of this tool, which is the version of the packages the published player is built from.</summary>
@@ -39,7 +43,7 @@ public static class PublishCommand
         rid.AcceptOnlyFromAmong(s_runtimes);
         var outFolder = new Option<DirectoryInfo?>("--out")
         {
-            Description = "The folder to publish into (emptied first); publish/RID beside the product folder when left out.",
+            Description = "The folder to publish into: new, empty or an earlier publish, which is emptied first; publish/RID beside the product folder when left out.",
             HelpName = "DIR",
         };
         var root = new RootCommand("Publishes a game as a self-contained player: the player (named after the game's folder) compiled ahead of time with the .NET runtime and the native libraries of RID, the game's app package in Product/ and the phone's fonts.")
@@ -67,8 +71,39 @@ public static class PublishCommand
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = errors });
     }
 
+    /// <summary>
+    /// Why <paramref name="destination"/> cannot take a publish of <paramref name="productFolder"/>, or null: the
+    /// folder is emptied first, so it must be new, empty or an earlier publish, and hold the product neither way.
+    /// </summary>
+    internal static string? DestinationProblem(string productFolder, string destination)
+    {
+        string product = Path.TrimEndingDirectorySeparator(Path.GetFullPath(productFolder));
+        string target = Path.TrimEndingDirectorySeparator(Path.GetFullPath(destination));
+        if (Holds(product, target) || Holds(target, product))
+        {
+            return $"publish: the output folder '{target}' and the product folder '{product}' must not hold one another.";
+        }
+        if (Directory.Exists(target) && Directory.EnumerateFileSystemEntries(target).Any()
+            && !File.Exists(Path.Combine(target, ShippedFolder, ShippedPackage)))
+        {
+            return $"publish: '{target}' holds files and is no earlier publish (it has no {ShippedFolder}/{ShippedPackage}); give a new or empty folder with --out.";
+        }
+        return null;
+    }
+
+    static bool Holds(string folder, string path)
+    {
+        StringComparison comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        return path.Equals(folder, comparison) || path.StartsWith(folder + Path.DirectorySeparatorChar, comparison);
+    }
+
     static int Publish(string productFolder, string runtime, string destination, TextWriter output, TextWriter errors)
     {
+        if (DestinationProblem(productFolder, destination) is { } problem)
+        {
+            errors.WriteLine(problem);
+            return 1;
+        }
         string work = Path.Combine(Path.GetTempPath(), "zorbit-publish-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -113,9 +148,9 @@ public static class PublishCommand
             {
                 File.Delete(symbols);
             }
-            string shipped = Path.Combine(destination, "Product");
+            string shipped = Path.Combine(destination, ShippedFolder);
             Directory.CreateDirectory(shipped);
-            File.Copy(packed.InAppPath, Path.Combine(shipped, "base.apk"), overwrite: true);
+            File.Copy(packed.InAppPath, Path.Combine(shipped, ShippedPackage), overwrite: true);
             CopyDeviceFonts(productFolder, destination, output);
             string start = runtime.StartsWith("win", StringComparison.Ordinal) ? name + ".exe" : name;
             output.WriteLine($"publish: done; start {Path.Combine(destination, start)}");
