@@ -8,7 +8,7 @@ using Zorbit.Player;
 namespace Zorbit.Tool;
 
 /// <summary>
-/// <c>zorbit publish --product DIR --rid RID [--out DIR]</c>: packs the game for the android device and publishes
+/// <c>zorbit publish --product DIR --rid RID [--out DIR] [--assembly FILE]</c>: packs the game for the android device and publishes
 /// a self-contained player for the runtime RID that carries it, with the phone's fonts, ready to copy and run.
 /// The player is built from the Zorbit.Player package of this tool's version, restored from the NuGet sources the
 /// user's configuration names.
@@ -46,9 +46,14 @@ public static class PublishCommand
             Description = "The folder to publish into: new, empty or an earlier publish, which is emptied first; publish/RID beside the product folder when left out.",
             HelpName = "DIR",
         };
+        var assemblies = new Option<FileInfo[]>("--assembly")
+        {
+            Description = "An assembly of the game's own component and data-asset classes that its sources name (repeatable): packed with them, shipped beside the player and registered whenever it starts.",
+            HelpName = "FILE",
+        };
         var root = new RootCommand("Publishes a game as a self-contained player: the player (named after the game's folder) compiled ahead of time with the .NET runtime and the native libraries of RID, the game's app package in Product/ and the phone's fonts.")
         {
-            product, rid, outFolder,
+            product, rid, outFolder, assemblies,
         };
         root.SetAction(parse =>
         {
@@ -56,7 +61,8 @@ public static class PublishCommand
             string runtime = parse.GetValue(rid)!;
             string destination = parse.GetValue(outFolder)?.FullName
                 ?? Path.Combine(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(productFolder))!, "publish", runtime);
-            return Publish(productFolder, runtime, destination, output, errors);
+            FileInfo[] games = parse.GetValue(assemblies) ?? [];
+            return Publish(productFolder, runtime, destination, games, output, errors);
         });
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -97,11 +103,16 @@ public static class PublishCommand
         return path.Equals(folder, comparison) || path.StartsWith(folder + Path.DirectorySeparatorChar, comparison);
     }
 
-    static int Publish(string productFolder, string runtime, string destination, TextWriter output, TextWriter errors)
+    static int Publish(string productFolder, string runtime, string destination, FileInfo[] games, TextWriter output, TextWriter errors)
     {
         if (DestinationProblem(productFolder, destination) is { } problem)
         {
             errors.WriteLine(problem);
+            return 1;
+        }
+        if (GameAssemblies.Load(games, out string? unloadable) is not { } loaded)
+        {
+            errors.WriteLine(unloadable);
             return 1;
         }
         string work = Path.Combine(Path.GetTempPath(), "zorbit-publish-" + Guid.NewGuid().ToString("N"));
@@ -116,6 +127,7 @@ public static class PublishCommand
                     ProductFolder = productFolder,
                     Platform = PackPlatform.Android,
                     OutputFolder = Path.Combine(work, "package"),
+                    Assemblies = loaded,
                 });
             }
             catch (PackException ex)
@@ -131,7 +143,8 @@ public static class PublishCommand
 
             output.WriteLine($"publish: the player for {runtime} into {destination}");
             string name = PlayerName(productFolder);
-            string host = WriteHostProject(Path.Combine(work, "player"), name);
+            string[] shippedAssemblies = games.Select(static f => f.Name).ToArray();
+            string host = WriteHostProject(Path.Combine(work, "player"), name, shippedAssemblies);
             if (Directory.Exists(destination))
             {
                 Directory.Delete(destination, recursive: true);
@@ -151,6 +164,10 @@ public static class PublishCommand
             string shipped = Path.Combine(destination, ShippedFolder);
             Directory.CreateDirectory(shipped);
             File.Copy(packed.InAppPath, Path.Combine(shipped, ShippedPackage), overwrite: true);
+            foreach (FileInfo game in games)
+            {
+                File.Copy(game.FullName, Path.Combine(destination, game.Name), overwrite: true);
+            }
             CopyDeviceFonts(productFolder, destination, output);
             string start = runtime.StartsWith("win", StringComparison.Ordinal) ? name + ".exe" : name;
             output.WriteLine($"publish: done; start {Path.Combine(destination, start)}");
@@ -178,8 +195,9 @@ public static class PublishCommand
         return name.Trim('.').Length == 0 || clashes ? "Player" : name;
     }
 
-    // The player's own program is the package's: the project only names the package, the runtime and the file name.
-    static string WriteHostProject(string folder, string name)
+    // The player's own program is the package's: the project only names the package, the runtime and the file
+    // name, and the program registers the game's assemblies shipped beside it before the player's own options.
+    static string WriteHostProject(string folder, string name, IReadOnlyList<string> assemblies)
     {
         Directory.CreateDirectory(folder);
         string project = Path.Combine(folder, "Game.csproj");
@@ -198,7 +216,14 @@ public static class PublishCommand
               </ItemGroup>
             </Project>
             """);
-        File.WriteAllText(Path.Combine(folder, "Program.cs"), "return Zorbit.Player.PlayerProgram.Run(args);\n");
+        var program = new System.Text.StringBuilder("var options = new System.Collections.Generic.List<string>();\n");
+        foreach (string assembly in assemblies)
+        {
+            program.Append("options.Add(\"--assembly\");\n")
+                .Append("options.Add(System.IO.Path.Combine(System.AppContext.BaseDirectory, \"").Append(assembly.Replace("\\", "\\\\").Replace("\"", "\\\"")).Append("\"));\n");
+        }
+        program.Append("options.AddRange(args);\nreturn Zorbit.Player.PlayerProgram.Run(options.ToArray());\n");
+        File.WriteAllText(Path.Combine(folder, "Program.cs"), program.ToString());
         // The temporary folder has no Directory.Build.props or central package versions above it to take in.
         File.WriteAllText(Path.Combine(folder, "Directory.Build.props"), "<Project />\n");
         File.WriteAllText(Path.Combine(folder, "Directory.Packages.props"), "<Project />\n");

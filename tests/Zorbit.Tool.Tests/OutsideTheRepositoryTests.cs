@@ -47,10 +47,21 @@ public sealed class OutsideTheRepositoryTests
         Assert.True(tested == 0, Log());
         Assert.EndsWith("test.sh: passed", testOutput.TrimEnd());
 
-        Assert.True(world.Zorbit(world.Game, "pack", "--product", "Product", "--platform", "android", "--out", "out/android").Exit == 0, Log());
+        // A component class of the game's own, in a class library on the engine's package, named by the menu.
+        string assembly = BuildComponentLibrary(world);
+        string menu = Path.Combine(world.Product, "UI", "Menu.uitpl");
+        string menuText = File.ReadAllText(menu);
+        int components = menuText.IndexOf("components:\n", StringComparison.Ordinal) + "components:\n".Length;
+        File.WriteAllText(menu, menuText.Insert(components, "  - class: StarHop.Spin\n    turnsPerSecond: 2\n"));
+        (int withOwn, string withOwnOutput) = world.Zorbit(world.Game, "play", "--product", "Product", "--assembly", assembly, "--headless",
+            "--frames", "30", "--fail-on-error", "--device", Path.Combine(world.Root, "device"));
+        Assert.True(withOwn == 0, Log());
+        Assert.True(withOwnOutput.Contains("Spin turns 2 a second", StringComparison.Ordinal), Log());
+
+        Assert.True(world.Zorbit(world.Game, "pack", "--product", "Product", "--platform", "android", "--out", "out/android", "--assembly", assembly).Exit == 0, Log());
         Assert.Equal([".zorbit-pack.json", "base.apk"], Directory.GetFiles(Path.Combine(world.Game, "out", "android")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
-        Assert.True(world.Zorbit(world.Game, "publish", "--product", "Product", "--rid", "linux-x64").Exit == 0, Log());
+        Assert.True(world.Zorbit(world.Game, "publish", "--product", "Product", "--rid", "linux-x64", "--assembly", assembly).Exit == 0, Log());
         string published = Path.Combine(world.Game, "publish", "linux-x64");
         Assert.True(File.Exists(Path.Combine(published, "Product", "base.apk")), Log());
         Assert.True(File.Exists(Path.Combine(published, "node_modules", "@expo-google-fonts", "inter", "400Regular", "Inter_400Regular.ttf")), Log());
@@ -62,5 +73,37 @@ public sealed class OutsideTheRepositoryTests
         Assert.True(shipped == 0, Log());
         Assert.Contains("playing the game shipped in", shippedOutput);
         Assert.Contains("Star Hop started", shippedOutput);
+        Assert.True(shippedOutput.Contains("Spin turns 2 a second", StringComparison.Ordinal), Log());
+    }
+
+    // A class library beside the product that references the Orvex package of this build, as a game's would.
+    static string BuildComponentLibrary(OutsideWorld world)
+    {
+        string folder = Path.Combine(world.Game, "Components");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "StarHop.Components.csproj"), $$"""
+            <Project Sdk="Microsoft.NET.Sdk">
+              <PropertyGroup>
+                <TargetFramework>net10.0</TargetFramework>
+                <Nullable>enable</Nullable>
+              </PropertyGroup>
+              <ItemGroup>
+                <PackageReference Include="Orvex" Version="{{OutsideWorld.Version}}" />
+              </ItemGroup>
+            </Project>
+            """);
+        File.WriteAllText(Path.Combine(folder, "Spin.cs"), """
+            namespace StarHop;
+
+            public sealed class Spin : Orvex.Behaviour
+            {
+                public float turnsPerSecond = 1f;
+
+                protected override void Start() => Orvex.Console.Log($"Spin turns {turnsPerSecond} a second");
+            }
+            """);
+        string output = Path.Combine(folder, "out");
+        Assert.True(world.Dotnet(folder, "build", "-c", "Release", "-nologo", "-v", "quiet", "-o", output).Exit == 0, world.Log.ToString());
+        return Path.Combine(output, "StarHop.Components.dll");
     }
 }
