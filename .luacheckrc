@@ -22,26 +22,26 @@ stds.zorbit = {
         } },
         Orvex = { fields = {
             Application = { fields = {
-                DataPath = { other_fields = true, },
-                DeviceModel = { other_fields = true, },
-                DeviceUniqueIdentifier = { other_fields = true, },
-                EngineVersion = { other_fields = true, },
-                GraphicsDeviceVersion = { other_fields = true, },
-                Identifier = { other_fields = true, },
-                IsDevelopmentBuild = { other_fields = true, },
-                IsEditor = { other_fields = true, },
-                IsFocused = { other_fields = true, },
-                IsQuitting = { other_fields = true, },
-                PersistentDataPath = { other_fields = true, },
-                Platform = { other_fields = true, },
-                ProductName = { other_fields = true, },
+                DataPath = { read_only = false, other_fields = true, },
+                DeviceModel = { read_only = false, other_fields = true, },
+                DeviceUniqueIdentifier = { read_only = false, other_fields = true, },
+                EngineVersion = { read_only = false, other_fields = true, },
+                GraphicsDeviceVersion = { read_only = false, other_fields = true, },
+                Identifier = { read_only = false, other_fields = true, },
+                IsDevelopmentBuild = { read_only = false, other_fields = true, },
+                IsEditor = { read_only = false, other_fields = true, },
+                IsFocused = { read_only = false, other_fields = true, },
+                IsQuitting = { read_only = false, other_fields = true, },
+                PersistentDataPath = { read_only = false, other_fields = true, },
+                Platform = { read_only = false, other_fields = true, },
+                ProductName = { read_only = false, other_fields = true, },
                 Quit = {},
-                StreamingAssetsPath = { other_fields = true, },
-                TemporaryCachePath = { other_fields = true, },
+                StreamingAssetsPath = { read_only = false, other_fields = true, },
+                TemporaryCachePath = { read_only = false, other_fields = true, },
             } },
             AssetBundle = {},
             AudioManager = { fields = {
-                Instance = { other_fields = true, },
+                Instance = { read_only = false, other_fields = true, },
             } },
             AudioSource = {},
             Behaviour = {},
@@ -71,7 +71,7 @@ stds.zorbit = {
             Font = {},
             FrameTask = {},
             Input = { fields = {
-                AnyKeyDown = { other_fields = true, },
+                AnyKeyDown = { read_only = false, other_fields = true, },
                 GetKey = {},
                 GetKeyDown = {},
                 GetKeyUp = {},
@@ -79,10 +79,10 @@ stds.zorbit = {
                 GetPointerButtonDown = {},
                 GetPointerButtonUp = {},
                 GetTouch = {},
-                PointerPosition = { other_fields = true, },
-                ScrollDelta = { other_fields = true, },
-                TouchCount = { other_fields = true, },
-                TypedText = { other_fields = true, },
+                PointerPosition = { read_only = false, other_fields = true, },
+                ScrollDelta = { read_only = false, other_fields = true, },
+                TouchCount = { read_only = false, other_fields = true, },
+                TypedText = { read_only = false, other_fields = true, },
             } },
             KeyCode = { fields = {
                 A = {},
@@ -178,7 +178,7 @@ stds.zorbit = {
             } },
             Quaternion = { fields = {
                 Euler = {},
-                Identity = { other_fields = true, },
+                Identity = { read_only = false, other_fields = true, },
                 New = {},
             } },
             Rect = { fields = {
@@ -196,12 +196,12 @@ stds.zorbit = {
                 New = {},
             } },
             Scenes = { fields = {
-                ActiveScene = { other_fields = true, },
+                ActiveScene = { read_only = false, other_fields = true, },
                 GetLoadedScene = {},
                 IsRegistered = {},
                 Load = {},
                 LoadAsync = {},
-                LoadedCount = { other_fields = true, },
+                LoadedCount = { read_only = false, other_fields = true, },
                 SetActiveScene = {},
                 Unload = {},
             } },
@@ -227,13 +227,13 @@ stds.zorbit = {
                 New = {},
             } },
             Time = { fields = {
-                DeltaTime = { other_fields = true, },
-                FrameCount = { other_fields = true, },
-                GameTime = { other_fields = true, },
-                RealtimeSinceStartup = { other_fields = true, },
+                DeltaTime = { read_only = false, other_fields = true, },
+                FrameCount = { read_only = false, other_fields = true, },
+                GameTime = { read_only = false, other_fields = true, },
+                RealtimeSinceStartup = { read_only = false, other_fields = true, },
                 TimeScale = { read_only = false, other_fields = true, },
-                UnscaledDeltaTime = { other_fields = true, },
-                UnscaledTime = { other_fields = true, },
+                UnscaledDeltaTime = { read_only = false, other_fields = true, },
+                UnscaledTime = { read_only = false, other_fields = true, },
             } },
             Touch = {},
             TouchPhase = { fields = {
@@ -283,7 +283,7 @@ stds.zorbit = {
                 } },
                 Tween = {},
                 Tweens = { fields = {
-                    ActiveCount = { other_fields = true, },
+                    ActiveCount = { read_only = false, other_fields = true, },
                     AnchoredMove = {},
                     Color = {},
                     Fade = {},
@@ -316,8 +316,8 @@ stds.zorbit = {
                 } },
                 CanvasScaler = {},
                 Canvases = { fields = {
-                    ScreenHeight = { other_fields = true, },
-                    ScreenWidth = { other_fields = true, },
+                    ScreenHeight = { read_only = false, other_fields = true, },
+                    ScreenWidth = { read_only = false, other_fields = true, },
                 } },
                 ContentSizeFitter = { fields = {
                     FitMode = { fields = {
@@ -335,7 +335,7 @@ stds.zorbit = {
                     Standard = {},
                 } },
                 EventSystem = { fields = {
-                    Current = { other_fields = true, },
+                    Current = { read_only = false, other_fields = true, },
                 } },
                 FillMethod = { fields = {
                     Horizontal = {},
@@ -476,7 +476,7 @@ stds.zorbit = {
                 NewAssetBundleLoaderEvent = { read_only = false, other_fields = true, },
             } },
             AssetFileLoader = { fields = {
-                IsEditorLoadAsset = { other_fields = true, },
+                IsEditorLoadAsset = { read_only = false, other_fields = true, },
                 Load = {},
             } },
             CRovantState = {},
@@ -499,7 +499,7 @@ stds.zorbit = {
                 HasLogFile = {},
                 Info = {},
                 IsLogFile = { read_only = false, other_fields = true, },
-                IsOrvexEditor = { other_fields = true, },
+                IsOrvexEditor = { read_only = false, other_fields = true, },
                 LogConsole_MultiThread = {},
                 LogError = {},
                 LogErrorEvent = { read_only = false, other_fields = true, },
@@ -527,7 +527,7 @@ stds.zorbit = {
             } },
             UI = { fields = {
                 UIModule = { fields = {
-                    Instance = { other_fields = true, },
+                    Instance = { read_only = false, other_fields = true, },
                     OnCloseEvent = { read_only = false, other_fields = true, },
                     OnInitEvent = { read_only = false, other_fields = true, },
                     OnOpenEvent = { read_only = false, other_fields = true, },
@@ -539,9 +539,9 @@ stds.zorbit = {
                 _Thread = {},
             } },
             ZBehaviour = { fields = {
-                ApplicationQuitEvent = { other_fields = true, },
-                IsApplicationQuited = { other_fields = true, },
-                StaticDestroyEvent = { other_fields = true, },
+                ApplicationQuitEvent = { read_only = false, other_fields = true, },
+                IsApplicationQuited = { read_only = false, other_fields = true, },
+                StaticDestroyEvent = { read_only = false, other_fields = true, },
             } },
             ZTool = { fields = {
                 Angle = {},
@@ -648,7 +648,7 @@ stds.zorbit = {
             } },
             LuaModule = { fields = {
                 CacheMode = { read_only = false, other_fields = true, },
-                Instance = { other_fields = true, },
+                Instance = { read_only = false, other_fields = true, },
             } },
             LuaUIController = {},
             TimerHelper = { fields = {

@@ -12,7 +12,12 @@ internal sealed class AnnotationWriter(LuaApi api, Summaries summaries)
 {
     static readonly Dictionary<string, string> s_operators = new(StringComparer.Ordinal)
     {
-        ["__add"] = "add", ["__sub"] = "sub", ["__mul"] = "mul", ["__div"] = "div", ["__mod"] = "mod", ["__unm"] = "unm",
+        ["__add"] = "add",
+        ["__sub"] = "sub",
+        ["__mul"] = "mul",
+        ["__div"] = "div",
+        ["__mod"] = "mod",
+        ["__unm"] = "unm",
     };
 
     public string Write()

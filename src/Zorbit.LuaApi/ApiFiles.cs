@@ -15,6 +15,9 @@ internal static class ApiFiles
     /// <summary>The luacheck settings, found by luacheck from the repository root.</summary>
     public const string Luacheck = ".luacheckrc";
 
+    /// <summary>The components a template or scene may name, with the fields each may set.</summary>
+    public const string TemplateReference = "docs/template-reference.md";
+
     /// <summary>The command that regenerates them, as the files and the failing checks name it.</summary>
     public const string Command = "dotnet run --project src/Zorbit.LuaApi";
 
@@ -25,13 +28,15 @@ internal static class ApiFiles
     public static (IReadOnlyDictionary<string, string> Files, int Entries) Generate()
     {
         LuaApi api = Describe();
-        var summaries = new Summaries(new XmlDocs());
+        var xmlDocs = new XmlDocs();
+        var summaries = new Summaries(xmlDocs);
         var reference = new ReferenceWriter(api, summaries);
         var files = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             [Reference] = reference.Write(),
             [Annotations] = new AnnotationWriter(api, summaries).Write(),
             [Luacheck] = new LuacheckWriter(api).Write(),
+            [TemplateReference] = new TemplateReferenceWriter(xmlDocs).Write(),
         };
         return (files, reference.Entries);
     }
@@ -47,7 +52,11 @@ internal static class ApiFiles
             .ToArray();
 
     /// <summary>The repository root: the nearest folder at or above <paramref name="start"/> holding Zorbit.slnx.</summary>
-    public static string FindRoot(string start)
+    public static string FindRoot(string start) => TryFindRoot(start)
+        ?? throw new DirectoryNotFoundException($"No folder at or above '{start}' holds Zorbit.slnx; run the command inside the repository.");
+
+    /// <summary>The repository root at or above <paramref name="start"/>, or null outside the repository.</summary>
+    public static string? TryFindRoot(string start)
     {
         for (DirectoryInfo? folder = new(start); folder is not null; folder = folder.Parent)
         {
@@ -56,6 +65,6 @@ internal static class ApiFiles
                 return folder.FullName;
             }
         }
-        throw new DirectoryNotFoundException($"No folder at or above '{start}' holds Zorbit.slnx; run the command inside the repository.");
+        return null;
     }
 }

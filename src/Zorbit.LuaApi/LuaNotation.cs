@@ -13,7 +13,15 @@ internal static class LuaNotation
 
     static readonly Dictionary<string, string> s_operators = new(StringComparer.Ordinal)
     {
-        ["__add"] = "+", ["__sub"] = "-", ["__mul"] = "*", ["__div"] = "/", ["__mod"] = "%", ["__unm"] = "-", ["__eq"] = "==", ["__lt"] = "<", ["__le"] = "<=",
+        ["__add"] = "+",
+        ["__sub"] = "-",
+        ["__mul"] = "*",
+        ["__div"] = "/",
+        ["__mod"] = "%",
+        ["__unm"] = "-",
+        ["__eq"] = "==",
+        ["__lt"] = "<",
+        ["__le"] = "<=",
     };
 
     /// <summary>A parameter name that is not a Lua keyword.</summary>

@@ -72,7 +72,10 @@ internal sealed class LuacheckWriter(LuaApi api)
     {
         string indent = new(' ', depth * 4);
         text.Append(indent).Append(Key(name)).Append(" = {");
-        if (node.Writable)
+        // A property's value is a host object whose writable members luacheck cannot know, and luacheck lets the
+        // fields of a value be set only where the value itself may be: so `AudioManager.Instance.SFXMute = true`
+        // passes, at the price of not flagging an assignment to the property itself.
+        if (node.Writable || node.AnyFields)
         {
             text.Append(" read_only = false,");
         }

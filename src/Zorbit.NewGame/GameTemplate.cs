@@ -4,8 +4,8 @@ namespace Zorbit.NewGame;
 
 /// <summary>
 /// The new-game template of templates/NewGame with the Lua API's editor files, as this tool was built with
-/// them. Sounds and pictures are copied as they are; every other file is text, and "{{Name}}", "{{Package}}"
-/// and "{{Zorbit}}" in it become the game's name, its npm package name and the Zorbit repository.
+/// them. Sounds and pictures are copied as they are; every other file is text, and "{{Name}}" and "{{Package}}"
+/// in it become the game's name and its npm package name, as the dotnet new template does.
 /// </summary>
 public static class GameTemplate
 {
@@ -21,11 +21,10 @@ public static class GameTemplate
 
     /// <summary>
     /// Writes the template into <paramref name="folder"/>, which must not exist or be empty, for the game
-    /// <paramref name="name"/>; <paramref name="zorbitRepository"/> is where its test script finds the player
-    /// (empty: the script asks for it).
+    /// <paramref name="name"/>.
     /// </summary>
     /// <exception cref="IOException">The folder holds files already.</exception>
-    public static void WriteTo(string folder, GameName name, string zorbitRepository)
+    public static void WriteTo(string folder, GameName name)
     {
         if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any())
         {
@@ -45,8 +44,7 @@ public static class GameTemplate
             }
             string text = new StreamReader(stream).ReadToEnd()
                 .Replace("{{Name}}", name.Title, StringComparison.Ordinal)
-                .Replace("{{Package}}", name.Package, StringComparison.Ordinal)
-                .Replace("{{Zorbit}}", zorbitRepository, StringComparison.Ordinal);
+                .Replace("{{Package}}", name.Package, StringComparison.Ordinal);
             File.WriteAllText(path, text);
             if (file.EndsWith(".sh", StringComparison.Ordinal) && !OperatingSystem.IsWindows())
             {

@@ -41,7 +41,7 @@ public static class NewGameCommand
             string repository = ZorbitRepository.Find() ?? "";
             try
             {
-                GameTemplate.WriteTo(target, game, repository);
+                GameTemplate.WriteTo(target, game);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -59,14 +59,22 @@ public static class NewGameCommand
                 }
             }
             string product = Path.Combine(target, "Product");
-            string zorbit = repository.Length > 0 ? repository : "the Zorbit repository";
-            output.WriteLine($"""
-                From {zorbit}:
-                  play:                 dotnet run --project src/Zorbit.Player -- --product "{product}"
-                  play and edit:        dotnet run --project src/Zorbit.Player -- --product "{product}" --platform editor
-                  pack for a phone:     dotnet run --project src/Zorbit.Pack -- --product "{product}" --platform android --out out/android
-                Test it: "{Path.Combine(target, "test.sh")}"
-                """);
+            output.WriteLine(repository.Length > 0
+                ? $"""
+                    From {repository}:
+                      play:                 dotnet run --project src/Zorbit.Player -- --product "{product}"
+                      play and edit:        dotnet run --project src/Zorbit.Player -- --product "{product}" --platform editor
+                      pack for a phone:     dotnet run --project src/Zorbit.Pack -- --product "{product}" --platform android --out out/android
+                    Test it: "{Path.Combine(target, "test.sh")}"
+                    """
+                : $"""
+                    With the zorbit tool:
+                      play:                 zorbit play --product "{product}"
+                      play and edit:        zorbit play --product "{product}" --platform editor
+                      pack for a phone:     zorbit pack --product "{product}" --platform android --out out/android
+                      publish:              zorbit publish --product "{product}" --rid linux-x64
+                    Test it: "{Path.Combine(target, "test.sh")}"
+                    """);
             return 0;
         });
         ParseResult parsed = root.Parse(args);

@@ -1,6 +1,6 @@
 namespace Zorbit.NewGame;
 
-/// <summary>The Zorbit repository this tool was built in, where a new game's test script finds the player.</summary>
+/// <summary>The Zorbit repository this tool was built in, whose commands a new game is played with from there.</summary>
 internal static class ZorbitRepository
 {
     /// <summary>The folder holding Zorbit.slnx above the tool, or null for a tool copied elsewhere.</summary>

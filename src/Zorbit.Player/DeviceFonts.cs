@@ -17,6 +17,9 @@ internal static class DeviceFonts
         ("@expo-google-fonts/noto-sans-sc", "400Regular/NotoSansSC_400Regular.ttf", "Noto Sans SC"),
     ];
 
+    /// <summary>The npm package and the font file of each system font, in fallback order.</summary>
+    public static IEnumerable<(string Package, string File)> Files => s_fonts.Select(static f => (f.Package, f.File));
+
     /// <summary>Makes the fonts found above <paramref name="productFolder"/> the default chain; a missing one is reported and left out.</summary>
     public static void Install(string productFolder)
     {

@@ -3,17 +3,17 @@
 # the lines the script should lead to are missing, when the screenshot is not written, or when the menu's
 # click was not heard (--audio-out writes what the game played, and when each sound started); then checks
 # the menu's layout on every device model. Run it in CI.
-# ZORBIT names the Zorbit repository; ZORBIT_PLAYER replaces the whole player command.
+# The player is the zorbit tool's (dotnet tool install --global Zorbit.Tool); ZORBIT_PLAYER replaces the whole
+# player command, for example with a player built elsewhere.
 set -uo pipefail
 cd "$(dirname "$0")"
-ZORBIT="${ZORBIT:-{{Zorbit}}}"
 if [ -n "${ZORBIT_PLAYER:-}" ]; then
     read -ra player <<< "$ZORBIT_PLAYER"
-elif [ -z "$ZORBIT" ]; then
-    echo "test.sh: set ZORBIT to the Zorbit repository (or ZORBIT_PLAYER to the player command)"
-    exit 1
+elif command -v zorbit >/dev/null 2>&1; then
+    player=(zorbit play)
 else
-    player=(dotnet run --project "$ZORBIT/src/Zorbit.Player" --)
+    echo "test.sh: the zorbit tool is not installed: dotnet tool install --global Zorbit.Tool (or set ZORBIT_PLAYER to the player command)"
+    exit 1
 fi
 
 if command -v luacheck >/dev/null 2>&1; then

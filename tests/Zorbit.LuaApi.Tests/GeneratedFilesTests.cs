@@ -14,6 +14,7 @@ public sealed class GeneratedFilesTests
     [InlineData(ApiFiles.Reference)]
     [InlineData(ApiFiles.Annotations)]
     [InlineData(ApiFiles.Luacheck)]
+    [InlineData(ApiFiles.TemplateReference)]
     public void The_committed_copy_equals_the_one_generated_from_the_bindings(string path)
     {
         string committed = Path.Combine(Root, path);

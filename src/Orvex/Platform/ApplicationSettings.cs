@@ -93,13 +93,22 @@ public sealed record ApplicationSettings
         return platform switch
         {
             DevicePlatform.Editor => Profile($"{root}/Assets", $"{root}/Assets/StreamingAssets",
-                $"{root}/PersistentData/{identifier}", $"{root}/Temp/{identifier}", desktop) with { IsDevelopmentBuild = true },
+                $"{root}/PersistentData/{identifier}", $"{root}/Temp/{identifier}", desktop) with
+            {
+                IsDevelopmentBuild = true,
+            },
             DevicePlatform.Android => Profile(package, $"jar:file://{package}!/assets",
                 $"{root}/storage/emulated/0/Android/data/{identifier}/files", $"{root}/storage/emulated/0/Android/data/{identifier}/cache", "Orvex Virtual Phone"),
             DevicePlatform.Windows => Profile($"{root}/{productName}_Data", $"{root}/{productName}_Data/StreamingAssets",
-                $"{root}/AppData/LocalLow/{identifier}", $"{root}/AppData/Local/Temp/{identifier}", desktop) with { HostOS = DesktopOS.Windows },
+                $"{root}/AppData/LocalLow/{identifier}", $"{root}/AppData/Local/Temp/{identifier}", desktop) with
+            {
+                HostOS = DesktopOS.Windows,
+            },
             DevicePlatform.MacOS => Profile($"{root}/{productName}.app/Contents", $"{root}/{productName}.app/Contents/Resources/Data/StreamingAssets",
-                $"{root}/Library/Application Support/{identifier}", $"{root}/Library/Caches/{identifier}", desktop) with { HostOS = DesktopOS.MacOS },
+                $"{root}/Library/Application Support/{identifier}", $"{root}/Library/Caches/{identifier}", desktop) with
+            {
+                HostOS = DesktopOS.MacOS,
+            },
             DevicePlatform.iOS => Profile($"{root}/{productName}.app/Data", $"{root}/{productName}.app/Data/Raw",
                 $"{root}/Documents", $"{root}/Library/Caches", "Orvex Virtual iPhone"),
             _ => throw new ArgumentOutOfRangeException(nameof(platform), platform, "Unknown device platform."),

@@ -82,47 +82,47 @@ internal sealed record MaterialSpec(string MaterialName, string ShaderName, Sour
         switch (type)
         {
             case ShaderPropertyType.Texture:
-            {
-                YamlNode pathNode = value;
-                Vector2 tiling = Vector2.One, offset = Vector2.Zero;
-                if (value is YamlMappingNode map)
                 {
-                    Yaml.CheckKeys(file, map, what, "texture", "tiling", "offset");
-                    pathNode = Yaml.Require(file, map, "texture", what);
-                    if (Yaml.Get(map, "tiling") is { } tilingNode)
+                    YamlNode pathNode = value;
+                    Vector2 tiling = Vector2.One, offset = Vector2.Zero;
+                    if (value is YamlMappingNode map)
                     {
-                        float[] t = Yaml.Floats(file, tilingNode, 2, "tiling");
-                        tiling = new Vector2(t[0], t[1]);
+                        Yaml.CheckKeys(file, map, what, "texture", "tiling", "offset");
+                        pathNode = Yaml.Require(file, map, "texture", what);
+                        if (Yaml.Get(map, "tiling") is { } tilingNode)
+                        {
+                            float[] t = Yaml.Floats(file, tilingNode, 2, "tiling");
+                            tiling = new Vector2(t[0], t[1]);
+                        }
+                        if (Yaml.Get(map, "offset") is { } offsetNode)
+                        {
+                            float[] o = Yaml.Floats(file, offsetNode, 2, "offset");
+                            offset = new Vector2(o[0], o[1]);
+                        }
                     }
-                    if (Yaml.Get(map, "offset") is { } offsetNode)
+                    string written = Yaml.Scalar(file, pathNode, $"the texture of '{name}'");
+                    string? path = ProductPaths.Normalize(written, out string? problem);
+                    SourceFile? image = path is null ? null : sources.Find(path, out problem);
+                    if (image is null || image.Kind != SourceKind.Image)
                     {
-                        float[] o = Yaml.Floats(file, offsetNode, 2, "offset");
-                        offset = new Vector2(o[0], o[1]);
+                        throw Yaml.Fault(file, pathNode, $"the texture of '{name}': {problem ?? $"'{written}' is not a PNG or SVG image"}");
                     }
+                    textures.Add(new SourceReference(image.Path, (int)pathNode.Start.Line, (int)pathNode.Start.Column, SourceReferenceKind.Path));
+                    string text = tiling == Vector2.One && offset == Vector2.Zero
+                        ? image.Path
+                        : string.Join('|', image.Path, Number(tiling.X), Number(tiling.Y), Number(offset.X), Number(offset.Y));
+                    return new MaterialProp(PropType.Texture, name, text);
                 }
-                string written = Yaml.Scalar(file, pathNode, $"the texture of '{name}'");
-                string? path = ProductPaths.Normalize(written, out string? problem);
-                SourceFile? image = path is null ? null : sources.Find(path, out problem);
-                if (image is null || image.Kind != SourceKind.Image)
-                {
-                    throw Yaml.Fault(file, pathNode, $"the texture of '{name}': {problem ?? $"'{written}' is not a PNG or SVG image"}");
-                }
-                textures.Add(new SourceReference(image.Path, (int)pathNode.Start.Line, (int)pathNode.Start.Column, SourceReferenceKind.Path));
-                string text = tiling == Vector2.One && offset == Vector2.Zero
-                    ? image.Path
-                    : string.Join('|', image.Path, Number(tiling.X), Number(tiling.Y), Number(offset.X), Number(offset.Y));
-                return new MaterialProp(PropType.Texture, name, text);
-            }
             case ShaderPropertyType.Color:
-            {
-                var color = (Color)new FieldReader(file, NoAssets.Instance, null).Read(value, typeof(Color), what)!;
-                return new MaterialProp(PropType.Color, name, $"RGBA({Number(color.R)}, {Number(color.G)}, {Number(color.B)}, {Number(color.A)})");
-            }
+                {
+                    var color = (Color)new FieldReader(file, NoAssets.Instance, null).Read(value, typeof(Color), what)!;
+                    return new MaterialProp(PropType.Color, name, $"RGBA({Number(color.R)}, {Number(color.G)}, {Number(color.B)}, {Number(color.A)})");
+                }
             case ShaderPropertyType.Vector:
-            {
-                Vector4 v = ShaderSpec.Four(file, value, what);
-                return new MaterialProp(PropType.Vector, name, $"({Number(v.X)}, {Number(v.Y)}, {Number(v.Z)}, {Number(v.W)})");
-            }
+                {
+                    Vector4 v = ShaderSpec.Four(file, value, what);
+                    return new MaterialProp(PropType.Vector, name, $"({Number(v.X)}, {Number(v.Y)}, {Number(v.Z)}, {Number(v.W)})");
+                }
             default:
                 return new MaterialProp(PropType.Range, name, Number(Yaml.Float(file, value, what)));
         }

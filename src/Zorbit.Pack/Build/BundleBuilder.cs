@@ -96,72 +96,72 @@ internal sealed class BundleBuilder
         switch (source.Kind)
         {
             case SourceKind.Template:
-            {
-                YamlMappingNode root = Yaml.LoadMapping(file, Text(source), "a template");
-                var reader = new TreeReader(file, _types, _assets);
-                try
                 {
-                    writer.Add(name, reader.ReadTemplate(root, source.BaseName));
+                    YamlMappingNode root = Yaml.LoadMapping(file, Text(source), "a template");
+                    var reader = new TreeReader(file, _types, _assets);
+                    try
+                    {
+                        writer.Add(name, reader.ReadTemplate(root, source.BaseName));
+                    }
+                    finally
+                    {
+                        made.AddRange(reader.Roots);
+                    }
+                    break;
                 }
-                finally
-                {
-                    made.AddRange(reader.Roots);
-                }
-                break;
-            }
             case SourceKind.Scene:
-            {
-                YamlMappingNode root = Yaml.LoadMapping(file, Text(source), "a scene");
-                var reader = new TreeReader(file, _types, _assets);
-                SceneDescription scene;
-                try
                 {
-                    scene = reader.ReadScene(root, source.BaseName);
+                    YamlMappingNode root = Yaml.LoadMapping(file, Text(source), "a scene");
+                    var reader = new TreeReader(file, _types, _assets);
+                    SceneDescription scene;
+                    try
+                    {
+                        scene = reader.ReadScene(root, source.BaseName);
+                    }
+                    finally
+                    {
+                        made.AddRange(reader.Roots);
+                    }
+                    if (scene.Roots.Count == 0)
+                    {
+                        throw new SourceFault(new PackError(file, 0, 0, "a scene needs at least one root object under roots"));
+                    }
+                    writer.AddScene(file, scene);
+                    break;
                 }
-                finally
-                {
-                    made.AddRange(reader.Roots);
-                }
-                if (scene.Roots.Count == 0)
-                {
-                    throw new SourceFault(new PackError(file, 0, 0, "a scene needs at least one root object under roots"));
-                }
-                writer.AddScene(file, scene);
-                break;
-            }
             case SourceKind.Image:
-            {
-                Texture2D texture = Image(source, 1f).ToTexture(name);
-                writer.Add(name, texture);
-                writer.Add(name, new Sprite(name, texture));
-                break;
-            }
+                {
+                    Texture2D texture = Image(source, 1f).ToTexture(name);
+                    writer.Add(name, texture);
+                    writer.Add(name, new Sprite(name, texture));
+                    break;
+                }
             case SourceKind.Atlas:
                 writer.Add(name, BuildAtlas(source, name));
                 break;
             case SourceKind.Font:
-            {
-                FontSpec font = FontSpec.Read(file, Text(source), _sources.Root);
-                byte[] data = File.ReadAllBytes(font.FullPath);
-                string family = font.Family ?? FamilyOf(data) ?? throw new SourceFault(new PackError(file, 0, 0, $"'{font.File}' of '{font.Package}' is not a font file that names its family; give family"));
-                try
                 {
-                    writer.Add(name, new Font(name, data, family));
+                    FontSpec font = FontSpec.Read(file, Text(source), _sources.Root);
+                    byte[] data = File.ReadAllBytes(font.FullPath);
+                    string family = font.Family ?? FamilyOf(data) ?? throw new SourceFault(new PackError(file, 0, 0, $"'{font.File}' of '{font.Package}' is not a font file that names its family; give family"));
+                    try
+                    {
+                        writer.Add(name, new Font(name, data, family));
+                    }
+                    catch (ArgumentException ex)
+                    {
+                        throw new SourceFault(new PackError(file, 0, 0, ex.Message));
+                    }
+                    break;
                 }
-                catch (ArgumentException ex)
-                {
-                    throw new SourceFault(new PackError(file, 0, 0, ex.Message));
-                }
-                break;
-            }
             case SourceKind.Shader:
-            {
-                ShaderSpec declared = _shaders(source);
-                var shader = new Shader(declared.Name, declared.Properties, declared.Queue);
-                made.Add(shader);
-                writer.Add(name, shader);
-                break;
-            }
+                {
+                    ShaderSpec declared = _shaders(source);
+                    var shader = new Shader(declared.Name, declared.Properties, declared.Queue);
+                    made.Add(shader);
+                    writer.Add(name, shader);
+                    break;
+                }
             case SourceKind.Material:
                 try
                 {

@@ -39,7 +39,7 @@ internal sealed class PackRun
         catch (Exception) when (created is not null)
         {
             // A failed first pack leaves no empty output folder behind.
-            OutputFolders.RemoveIfEmpty(_layout.StateFolder, created, OutputLock.FileName);
+            OutputFolders.RemoveIfEmpty(_layout.StateFolder, created);
             throw;
         }
     }

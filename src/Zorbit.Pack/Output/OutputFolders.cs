@@ -15,14 +15,13 @@ internal static class OutputFolders
     }
 
     /// <summary>
-    /// Removes <paramref name="ownFile"/> from <paramref name="folder"/>, then <paramref name="folder"/> and its
-    /// parents up to <paramref name="outermost"/> as long as they are empty; a folder that holds anything else stays.
+    /// Removes <paramref name="folder"/> and its parents up to <paramref name="outermost"/> as long as they are
+    /// empty; a folder that holds anything else stays.
     /// </summary>
-    public static void RemoveIfEmpty(string folder, string outermost, string ownFile)
+    public static void RemoveIfEmpty(string folder, string outermost)
     {
         try
         {
-            File.Delete(Path.Combine(folder, ownFile));
             string stop = Path.GetFullPath(outermost);
             for (string? dir = Path.GetFullPath(folder); dir is not null && dir.Length >= stop.Length; dir = Path.GetDirectoryName(dir))
             {

@@ -47,7 +47,7 @@ internal static class ZlibStreamReader
             throw new FormatException("does not hold a whole zlib stream: it has bytes after its end");
         }
         ReadOnlySpan<byte> unpacked = text.GetBuffer().AsSpan(0, (int)text.Length);
-        if (Adler32.Of(unpacked) != BinaryPrimitives.ReadUInt32BigEndian(packed.AsSpan(bodyEnd)))
+        if (System.IO.Hashing.Adler32.HashToUInt32(unpacked) != BinaryPrimitives.ReadUInt32BigEndian(packed.AsSpan(bodyEnd)))
         {
             throw new FormatException("does not hold a whole zlib stream: its checksum does not match what it unpacks to");
         }

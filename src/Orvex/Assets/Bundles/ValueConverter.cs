@@ -212,7 +212,7 @@ internal sealed class ValueConverter
             // A struct is copied into its place: a reference resolved later writes the box and copies it again.
             Action<object?> assignField = type.IsValueType
                 ? v => { field.SetValue(instance, v); assign(instance); }
-                : v => field.SetValue(instance, v);
+            : v => field.SetValue(instance, v);
             if (TryConvert(stored.Value, field.FieldType, assignField, out object? fieldValue, depth + 1))
             {
                 field.SetValue(instance, fieldValue);

@@ -146,25 +146,25 @@ internal sealed class ValueDecoder
             case ValueTag.True:
                 return keep ? true : null;
             case ValueTag.Int:
-            {
-                long value = _r.ReadVarInt();
-                return keep ? value : null;
-            }
+                {
+                    long value = _r.ReadVarInt();
+                    return keep ? value : null;
+                }
             case ValueTag.UInt:
-            {
-                ulong value = _r.ReadVarUInt();
-                return keep ? value : null;
-            }
+                {
+                    ulong value = _r.ReadVarUInt();
+                    return keep ? value : null;
+                }
             case ValueTag.Single:
-            {
-                float value = _r.ReadSingle();
-                return keep ? value : null;
-            }
+                {
+                    float value = _r.ReadSingle();
+                    return keep ? value : null;
+                }
             case ValueTag.Double:
-            {
-                double value = _r.ReadDouble();
-                return keep ? value : null;
-            }
+                {
+                    double value = _r.ReadDouble();
+                    return keep ? value : null;
+                }
             case ValueTag.Decimal:
                 try
                 {
@@ -185,44 +185,44 @@ internal sealed class ValueDecoder
                 }
                 return new RecordValue(ReadFields(depth + 1));
             case ValueTag.Sequence:
-            {
-                int count = _r.ReadCount();
-                var items = keep ? new object?[count] : null;
-                for (int i = 0; i < count; i++)
                 {
-                    object? item = ReadValue(depth + 1, keep);
-                    if (items is not null)
+                    int count = _r.ReadCount();
+                    var items = keep ? new object?[count] : null;
+                    for (int i = 0; i < count; i++)
                     {
-                        items[i] = item;
+                        object? item = ReadValue(depth + 1, keep);
+                        if (items is not null)
+                        {
+                            items[i] = item;
+                        }
                     }
+                    return items is null ? null : new SequenceValue(items);
                 }
-                return items is null ? null : new SequenceValue(items);
-            }
             case ValueTag.Bytes:
-            {
-                ReadOnlyMemory<byte> bytes = ReadBlob(1, keep, out byte[]? inflated);
-                return keep ? inflated ?? (object)new StoredBytesValue(bytes) : null;
-            }
+                {
+                    ReadOnlyMemory<byte> bytes = ReadBlob(1, keep, out byte[]? inflated);
+                    return keep ? inflated ?? (object)new StoredBytesValue(bytes) : null;
+                }
             case ValueTag.Floats:
-            {
-                ReadOnlyMemory<byte> floats = ReadBlob(4, keep, out _);
-                return keep ? MemoryMarshal.Cast<byte, float>(floats.Span).ToArray() : null;
-            }
+                {
+                    ReadOnlyMemory<byte> floats = ReadBlob(4, keep, out _);
+                    return keep ? MemoryMarshal.Cast<byte, float>(floats.Span).ToArray() : null;
+                }
             case ValueTag.TreeRef:
-            {
-                int index = _r.ReadIndex();
-                return keep ? new TreeRefValue(index) : null;
-            }
+                {
+                    int index = _r.ReadIndex();
+                    return keep ? new TreeRefValue(index) : null;
+                }
             case ValueTag.LocalRef:
-            {
-                int index = _r.ReadIndex();
-                return keep ? new LocalRefValue(index) : null;
-            }
+                {
+                    int index = _r.ReadIndex();
+                    return keep ? new LocalRefValue(index) : null;
+                }
             case ValueTag.AssetRef:
-            {
-                AssetRef reference = AssetRef.Read(_r);
-                return keep ? reference : null;
-            }
+                {
+                    AssetRef reference = AssetRef.Read(_r);
+                    return keep ? reference : null;
+                }
             case ValueTag.ShaderName:
                 return keep ? new ShaderNameValue(_r.ReadString()) : SkipText();
             default:
@@ -274,39 +274,39 @@ internal sealed class ValueDecoder
                 }
                 return new ReadOnlyMemory<byte>(_r.Data, _r.Skip((int)length), (int)length);
             case 1:
-            {
-                int stored = _r.ReadCount();
-                if (length > (ulong)(stored * MaxInflateRatio + 64) || length > (ulong)Array.MaxLength)
                 {
-                    throw _r.Fail($"{stored} deflated bytes claim to hold {length} bytes");
-                }
-                int start = _r.Skip(stored);
-                if (!keep)
-                {
-                    return ReadOnlyMemory<byte>.Empty;
-                }
-                _inflated += (long)length;
-                if (!_file.Inflation.TryCharge(_entry, _inflated))
-                {
-                    throw _r.Fail($"its deflated arrays would inflate past the {_file.Inflation.Limit} bytes a bundle of {_file.Data.Length} bytes may hold");
-                }
-                byte[] raw = new byte[(int)length];
-                try
-                {
-                    using var zlib = new ZLibStream(new MemoryStream(_r.Data, start, stored, writable: false), CompressionMode.Decompress);
-                    zlib.ReadExactly(raw);
-                    if (zlib.ReadByte() >= 0)
+                    int stored = _r.ReadCount();
+                    if (length > (ulong)(stored * MaxInflateRatio + 64) || length > (ulong)Array.MaxLength)
                     {
-                        throw _r.Fail($"the deflated array holds more than the {length} bytes it names");
+                        throw _r.Fail($"{stored} deflated bytes claim to hold {length} bytes");
                     }
+                    int start = _r.Skip(stored);
+                    if (!keep)
+                    {
+                        return ReadOnlyMemory<byte>.Empty;
+                    }
+                    _inflated += (long)length;
+                    if (!_file.Inflation.TryCharge(_entry, _inflated))
+                    {
+                        throw _r.Fail($"its deflated arrays would inflate past the {_file.Inflation.Limit} bytes a bundle of {_file.Data.Length} bytes may hold");
+                    }
+                    byte[] raw = new byte[(int)length];
+                    try
+                    {
+                        using var zlib = new ZLibStream(new MemoryStream(_r.Data, start, stored, writable: false), CompressionMode.Decompress);
+                        zlib.ReadExactly(raw);
+                        if (zlib.ReadByte() >= 0)
+                        {
+                            throw _r.Fail($"the deflated array holds more than the {length} bytes it names");
+                        }
+                    }
+                    catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
+                    {
+                        throw _r.Fail($"a deflated array is damaged ({ex.Message})");
+                    }
+                    inflated = raw;
+                    return raw;
                 }
-                catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
-                {
-                    throw _r.Fail($"a deflated array is damaged ({ex.Message})");
-                }
-                inflated = raw;
-                return raw;
-            }
             default:
                 throw _r.Fail($"unknown array storage {mode}");
         }

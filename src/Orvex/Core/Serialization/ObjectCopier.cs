@@ -25,19 +25,19 @@ internal static class ObjectCopier
         switch (original)
         {
             case SceneObject sceneObject:
-            {
-                SceneObject copy = CopyTree(sceneObject, out _);
-                copy.Name = sceneObject.Name + CloneSuffix;
-                Place(copy, parent);
-                return copy;
-            }
+                {
+                    SceneObject copy = CopyTree(sceneObject, out _);
+                    copy.Name = sceneObject.Name + CloneSuffix;
+                    Place(copy, parent);
+                    return copy;
+                }
             case Component component:
-            {
-                SceneObject copy = CopyTree(component.SceneObject, out Dictionary<EngineObject, EngineObject> map);
-                copy.Name = component.SceneObject.Name + CloneSuffix;
-                Place(copy, parent);
-                return map[component];
-            }
+                {
+                    SceneObject copy = CopyTree(component.SceneObject, out Dictionary<EngineObject, EngineObject> map);
+                    copy.Name = component.SceneObject.Name + CloneSuffix;
+                    Place(copy, parent);
+                    return map[component];
+                }
             default:
                 return CloneStandalone(original);
         }
@@ -161,30 +161,30 @@ internal static class ObjectCopier
             case SerializedFieldKind.Nested:
                 return CopyNested(value, map, depth + 1);
             case SerializedFieldKind.Array:
-            {
-                var source = (Array)value;
-                Array copy = Array.CreateInstance(elementType!, source.Length);
-                if (elementKind == SerializedFieldKind.Value)
                 {
-                    Array.Copy(source, copy, source.Length);
+                    var source = (Array)value;
+                    Array copy = Array.CreateInstance(elementType!, source.Length);
+                    if (elementKind == SerializedFieldKind.Value)
+                    {
+                        Array.Copy(source, copy, source.Length);
+                        return copy;
+                    }
+                    for (int i = 0; i < source.Length; i++)
+                    {
+                        copy.SetValue(CopyValue(elementKind, null, elementKind, source.GetValue(i), map, depth), i);
+                    }
                     return copy;
                 }
-                for (int i = 0; i < source.Length; i++)
-                {
-                    copy.SetValue(CopyValue(elementKind, null, elementKind, source.GetValue(i), map, depth), i);
-                }
-                return copy;
-            }
             default:
-            {
-                var source = (IList)value;
-                var copy = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType!), source.Count)!;
-                foreach (object? element in source)
                 {
-                    copy.Add(CopyValue(elementKind, null, elementKind, element, map, depth));
+                    var source = (IList)value;
+                    var copy = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType!), source.Count)!;
+                    foreach (object? element in source)
+                    {
+                        copy.Add(CopyValue(elementKind, null, elementKind, element, map, depth));
+                    }
+                    return copy;
                 }
-                return copy;
-            }
         }
     }
 

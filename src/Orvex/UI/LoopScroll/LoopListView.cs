@@ -42,12 +42,12 @@ public sealed class LoopListView : Behaviour
     [SerializeField] float _snapDuration = 0.25f;
     [SerializeField] float _reachDistance;
 
-    readonly List<ItemTemplate> _kinds = new();
+    readonly ItemPool _pool = new();
     readonly List<Slot> _shown = new();
     readonly List<Slot> _next = new();
-    readonly List<LoopListItem> _handedOut = new();
-    readonly List<LoopListItem> _parkedThisPass = new();
     readonly ItemLines _lines = new();
+    readonly ListGlide _glide = new();
+    readonly ListScroll _scroll;
 
     LoopListFill? _fill;
     Action<Vector2>? _onScrolled;
@@ -61,27 +61,15 @@ public sealed class LoopListView : Behaviour
     bool _positionsDirty;
     int _axis = 1;
     Vector2 _corner;
-    double _lastDistance;
-    bool _atStart = true;
-    bool _atEnd;
     int _firstShown = -1;
     int _lastShown = -1;
     float _laidAcross;
     long _anchorLine;
     double _anchorStart;
 
-    bool _gliding;
-    bool _glideIsSnap;
-    bool _snapArmed;
-    double _placedDistance;
-    double _glideFrom;
-    long _glideSlot;
-    float _glideAlign;
-    float _glideDuration;
-    float _glideElapsed;
-
     LoopListView()
     {
+        _scroll = new ListScroll(_lines);
     }
 
     /// <summary>The scroll view the list moves with; the one on the same object when not set.</summary>
@@ -211,23 +199,14 @@ public sealed class LoopListView : Behaviour
     public int LastShownIndex => _lastShown;
 
     /// <summary>Items made so far for this list, in view and waiting in the pools together.</summary>
-    public int MadeItemCount
-    {
-        get
-        {
-            int made = 0;
-            foreach (ItemTemplate kind in _kinds)
-            {
-                made += kind.Made;
-            }
-            return made;
-        }
-    }
+    public int MadeItemCount => _pool.Made;
 
     /// <summary>How far the view has moved into the list from its start, in canvas units.</summary>
     public float ScrollDistance => _setUp ? (float)Distance() : 0f;
 
     RectNode View => _scrollRect!.Viewport is { } viewport && viewport.IsAlive ? viewport : (RectNode)_scrollRect.Node;
+
+    ListShape Shape => new(_axis, _corner, _gridCount, _padding, _spacing, _looping);
 
     /// <summary>
     /// Starts the list: <paramref name="count"/> items filled by <paramref name="fill"/>, shown from the
@@ -375,7 +354,7 @@ public sealed class LoopListView : Behaviour
             StartGlide(position, align, duration, snap: false);
             return;
         }
-        _gliding = false;
+        _glide.Stop();
         JumpTo(position, align);
     }
 
@@ -403,15 +382,12 @@ public sealed class LoopListView : Behaviour
         {
             throw new InvalidOperationException($"NewItem('{templateName}') of the list view on '{Name}' is for its item fill, which returns the item.");
         }
-        foreach (ItemTemplate kind in _kinds)
+        if (_pool.Find(templateName) is { } kind)
         {
-            if (kind.Name == templateName)
-            {
-                return HandOut(kind);
-            }
+            return HandOut(kind);
         }
         throw new ArgumentException(
-            $"The list view on '{Name}' has no item template named '{templateName}'; its templates are {string.Join(", ", _kinds.Select(k => "'" + k.Name + "'"))}.",
+            $"The list view on '{Name}' has no item template named '{templateName}'; its templates are {string.Join(", ", _pool.Kinds.Select(k => "'" + k.Name + "'"))}.",
             nameof(templateName));
     }
 
@@ -422,7 +398,7 @@ public sealed class LoopListView : Behaviour
         {
             throw new InvalidOperationException($"NewItem() of the list view on '{Name}' is for its item fill, which returns the item.");
         }
-        return HandOut(_kinds[0]);
+        return HandOut(_pool.Kinds[0]);
     }
 
     /// <inheritdoc/>
@@ -443,14 +419,14 @@ public sealed class LoopListView : Behaviour
         {
             return;
         }
-        _snapArmed |= _scrollRect.IsDragging;
+        _glide.SnapArmed |= _scrollRect.IsDragging;
         bool arrived = StepGlide(SceneObject.Engine.TimeState.UnscaledDeltaTime);
         UpdateView();
         if (arrived)
         {
             Arrive();
         }
-        else if (_snap && _snapArmed && !_gliding)
+        else if (_snap && _glide.SnapArmed && !_glide.Active)
         {
             SnapWhenSlow();
         }
@@ -509,8 +485,7 @@ public sealed class LoopListView : Behaviour
         }
         foreach (RectNode template in templates)
         {
-            _kinds.Add(new ItemTemplate(template));
-            template.SceneObject.SetActive(false);
+            _pool.Add(template);
         }
         _ownMovement = _scrollRect.MovementType;
         _onScrolled = _ => UpdateView();
@@ -581,7 +556,7 @@ public sealed class LoopListView : Behaviour
         content.Pivot = _corner;
         content.SizeDelta = With(Vector2.Zero, axis, Get(content.SizeDelta, axis));
         ParkAll();
-        _lines.Configure(_gridCount, _looping, Get(_kinds[0].Size, axis), Get(_spacing, axis), PaddingAt(axis, start: true), PaddingAt(axis, start: false));
+        _lines.Configure(_gridCount, _looping, Get(_pool.Kinds[0].Size, axis), Get(_spacing, axis), PaddingAt(axis, start: true), PaddingAt(axis, start: false));
         if (axisChanged)
         {
             _lines.ForgetLengths();
@@ -596,13 +571,10 @@ public sealed class LoopListView : Behaviour
 
     void ResetPosition()
     {
-        _gliding = false;
+        _glide.Stop();
         _scrollRect!.StopMovement();
         _content!.AnchoredPosition = Vector2.Zero;
-        _lastDistance = 0;
-        _placedDistance = 0;
-        _atStart = true;
-        _atEnd = false;
+        _scroll.Reset();
     }
 
     /// <summary>Brings the shown items up to date with the view: fills what came in, parks what left, places them all.</summary>
@@ -621,7 +593,7 @@ public sealed class LoopListView : Behaviour
         finally
         {
             _updating = false;
-            HideParked();
+            _pool.HideParked();
         }
         Notify();
     }
@@ -749,7 +721,7 @@ public sealed class LoopListView : Behaviour
     LoopListItem? Fill(long position, ref bool lengthsChanged)
     {
         int index = _lines.IndexOf(position);
-        _handedOut.Clear();
+        _pool.BeginFill();
         _filling = true;
         LoopListItem? item;
         bool failed = false;
@@ -767,7 +739,7 @@ public sealed class LoopListView : Behaviour
         {
             _filling = false;
         }
-        if (item is not null && !_handedOut.Contains(item))
+        if (item is not null && !_pool.WasHandedOut(item))
         {
             Console.LogError($"The item fill of the list view on '{Name}' returned '{item.Name}' for index {index}, which it did not take from NewItem in that call.");
             item = null;
@@ -776,14 +748,7 @@ public sealed class LoopListView : Behaviour
         {
             Console.LogError($"The item fill of the list view on '{Name}' returned no item for index {index}: take one with NewItem and return it.");
         }
-        foreach (LoopListItem other in _handedOut)
-        {
-            if (other != item)
-            {
-                Park(other);
-            }
-        }
-        _handedOut.Clear();
+        _pool.EndFill(item);
         if (item is null)
         {
             return null;
@@ -796,36 +761,12 @@ public sealed class LoopListView : Behaviour
 
     LoopListItem HandOut(ItemTemplate kind)
     {
-        LoopListItem? item = kind.TakePooled();
-        while (item is not null && !item.IsAlive)
-        {
-            item = kind.TakePooled();
-        }
-        if (item is null)
-        {
-            item = kind.Copy(_content!);
-            item.List = this;
-        }
-        item.Parked = false;
-        // A copy starts as its template, whatever an earlier fill made of it.
-        RectNode rect = item.RectNode;
         Vector2 size = kind.Size;
         if (Get(kind.Stretches, 1 - _axis) > 0f)
         {
             size = With(size, 1 - _axis, CellCross());
         }
-        if (rect.AnchorMin != _corner || rect.AnchorMax != _corner)
-        {
-            rect.AnchorMin = _corner;
-            rect.AnchorMax = _corner;
-        }
-        SetIfChanged(rect, sizeDelta: size);
-        if (!item.SceneObject.ActiveSelf)
-        {
-            item.SceneObject.SetActive(true);
-        }
-        _handedOut.Add(item);
-        return item;
+        return _pool.HandOut(kind, _content!, this, _corner, size);
     }
 
     /// <summary>Records the item's size for its index. True when the length of its line changed.</summary>
@@ -841,61 +782,18 @@ public sealed class LoopListView : Behaviour
 
     void PlaceItems()
     {
-        int cross = 1 - _axis;
-        float cell = CellCross();
-        float crossSpacing = Get(_spacing, cross);
-        float crossStart = PaddingAt(cross, start: true);
+        ListShape shape = Shape;
+        float cell = ItemPlacement.CellCross(shape, _content!);
         foreach (Slot slot in _shown)
         {
-            if (slot.Item is not { } item || !item.IsAlive)
+            if (slot.Item is { } item && item.IsAlive)
             {
-                continue;
+                ItemPlacement.Place(shape, _lines, cell, slot.Position, item);
             }
-            RectNode rect = item.RectNode;
-            long line = _lines.LineOfPosition(slot.Position);
-            int column = _lines.Column(slot.Position);
-            Vector2 size = rect.Size;
-            if (Get(item.Template!.Stretches, cross) > 0f)
-            {
-                size = With(size, cross, cell);
-            }
-            float along = (float)_lines.LineStart(line);
-            float across = crossStart + column * (cell + crossSpacing);
-            Vector2 anchored = With(
-                With(Vector2.Zero, _axis, Edge(along, Get(size, _axis), Get(_corner, _axis), Get(rect.Pivot, _axis))),
-                cross, Edge(across, Get(size, cross), Get(_corner, cross), Get(rect.Pivot, cross)));
-            SetIfChanged(rect, anchored, size);
         }
     }
 
-    /// <summary>The anchored coordinate of an item's pivot whose near edge lies <paramref name="offset"/> in from the start edge.</summary>
-    static float Edge(float offset, float size, float startEdge, float pivot)
-    {
-        float min = startEdge > 0.5f ? -(offset + size) : offset;
-        return min + pivot * size;
-    }
-
-    static void SetIfChanged(RectNode rect, Vector2? anchored = null, Vector2? sizeDelta = null)
-    {
-        if (sizeDelta is { } size && rect.SizeDelta != size)
-        {
-            rect.SizeDelta = size;
-        }
-        if (anchored is { } at && rect.AnchoredPosition != at)
-        {
-            rect.AnchoredPosition = at;
-        }
-    }
-
-    void SetContentLength()
-    {
-        RectNode content = _content!;
-        float length = (float)_lines.ContentLength;
-        if (Get(content.SizeDelta, _axis) != length)
-        {
-            content.SizeDelta = With(content.SizeDelta, _axis, length);
-        }
-    }
+    void SetContentLength() => ItemPlacement.SetContentLength(_content!, _axis, (float)_lines.ContentLength);
 
     /// <summary>A clamped list that got shorter than the place it shows comes back to its end.</summary>
     void KeepWithinEnds(float view)
@@ -914,41 +812,16 @@ public sealed class LoopListView : Behaviour
         }
     }
 
-    float CellCross()
-    {
-        int cross = 1 - _axis;
-        float inner = Get(_content!.Size, cross) - PaddingAt(cross, start: true) - PaddingAt(cross, start: false);
-        return MathF.Max(0f, (inner - (_gridCount - 1) * Get(_spacing, cross)) / _gridCount);
-    }
+    float CellCross() => ItemPlacement.CellCross(Shape, _content!);
 
-    float PaddingAt(int axis, bool start)
-    {
-        if (_looping && axis == _axis)
-        {
-            return 0f;
-        }
-        bool high = (Get(_corner, axis) > 0.5f) == start;
-        return axis == 0 ? (high ? _padding.Right : _padding.Left) : (high ? _padding.Top : _padding.Bottom);
-    }
+    float PaddingAt(int axis, bool start) => ItemPlacement.PaddingAt(Shape, axis, start);
 
     /// <summary>How far the view has moved from the list's start, from the content's place.</summary>
-    double Distance() => Get(_content!.AnchoredPosition, _axis) * StartSign();
+    double Distance() => ListScroll.Distance(_content!, Shape);
 
-    float StartSign() => Get(_corner, _axis) > 0.5f ? 1f : -1f;
+    void SetDistance(double distance) => _scroll.SetDistance(_scrollRect!, _content!, Shape, distance);
 
-    void SetDistance(double distance)
-    {
-        RectNode content = _content!;
-        content.AnchoredPosition = With(content.AnchoredPosition, _axis, (float)distance * StartSign());
-        _scrollRect!.StopMovement();
-        _placedDistance = Distance();
-    }
-
-    void ShiftBy(double distance)
-    {
-        _scrollRect!.ShiftContent(With(Vector2.Zero, _axis, (float)distance * StartSign()));
-        _placedDistance += distance;
-    }
+    void ShiftBy(double distance) => _scroll.ShiftBy(_scrollRect!, Shape, distance);
 
     /// <summary>Keeps a looping list's content within one round of its start, so its coordinates keep their precision.</summary>
     void Rebase()
@@ -965,54 +838,13 @@ public sealed class LoopListView : Behaviour
         {
             _shown[i] = _shown[i].Renumbered(-rounds * _lines.Count);
         }
-        _glideFrom -= rounds * loop;
-        _glideSlot -= rounds * _lines.Count;
+        _glide.Rebase(-rounds * loop, -rounds * _lines.Count);
     }
 
     /// <summary>Where the view must be for the item at <paramref name="position"/> to sit at <paramref name="align"/> of it.</summary>
-    double TargetDistance(long position, float align)
-    {
-        long line = _lines.LineOfPosition(position);
-        double start = _lines.LineStart(line);
-        double extent = _lines.Extent(line);
-        float view = Get(View.Size, _axis);
-        if (_looping)
-        {
-            return start + align * (extent - view);
-        }
-        // The first and last lines take the padding before and after them, so that their item reaches the end.
-        if (line == 0)
-        {
-            double before = PaddingAt(_axis, start: true);
-            start -= before;
-            extent += before;
-        }
-        if (line == _lines.LineCount - 1)
-        {
-            extent += PaddingAt(_axis, start: false);
-        }
-        double target = start + align * (extent - view);
-        return Math.Clamp(target, 0, Math.Max(0, _lines.ContentLength - view));
-    }
+    double TargetDistance(long position, float align) => _scroll.TargetDistance(Shape, Get(View.Size, _axis), position, align);
 
-    long NearestPosition(int index, float align)
-    {
-        double now = Distance();
-        long round = (long)Math.Floor(now / Math.Max(1e-6, _lines.RoundLength));
-        long best = round * _lines.Count + index;
-        double bestGap = double.MaxValue;
-        for (long r = round - 1; r <= round + 1; r++)
-        {
-            long position = r * _lines.Count + index;
-            double gap = Math.Abs(TargetDistance(position, align) - now);
-            if (gap < bestGap)
-            {
-                bestGap = gap;
-                best = position;
-            }
-        }
-        return best;
-    }
+    long NearestPosition(int index, float align) => _scroll.NearestPosition(Shape, Get(View.Size, _axis), Distance(), index, align);
 
     void JumpTo(long position, float align)
     {
@@ -1035,51 +867,36 @@ public sealed class LoopListView : Behaviour
 
     void StartGlide(long position, float align, float duration, bool snap)
     {
-        _gliding = true;
-        _glideIsSnap = snap;
-        _glideFrom = Distance();
-        _glideSlot = position;
-        _glideAlign = align;
-        _glideDuration = duration;
-        _glideElapsed = 0f;
+        _glide.Start(Distance(), position, align, duration, snap);
         _scrollRect!.StopMovement();
     }
 
     /// <summary>Moves a glide on by one frame. True when it arrived in this frame.</summary>
     bool StepGlide(float deltaTime)
     {
-        if (!_gliding)
+        if (!_glide.Active)
         {
             return false;
         }
         if (_scrollRect!.IsDragging || _lines.Count == 0)
         {
-            _gliding = false;
+            _glide.Stop();
             return false;
         }
-        _glideElapsed += deltaTime;
-        float t = _glideDuration <= 0f ? 1f : MathF.Min(1f, _glideElapsed / _glideDuration);
-        float eased = 1f - (1f - t) * (1f - t) * (1f - t);
-        double target = TargetDistance(_glideSlot, _glideAlign);
-        SetDistance(_glideFrom + (target - _glideFrom) * eased);
-        if (t < 1f)
-        {
-            return false;
-        }
-        _gliding = false;
-        return true;
+        SetDistance(_glide.Step(deltaTime, TargetDistance(_glide.Slot, _glide.Align), out bool arrived));
+        return arrived;
     }
 
     void Arrive()
     {
-        double target = TargetDistance(_glideSlot, _glideAlign);
+        double target = TargetDistance(_glide.Slot, _glide.Align);
         if (Math.Abs(target - Distance()) >= 0.5)
         {
-            JumpTo(_glideSlot, _glideAlign);
+            JumpTo(_glide.Slot, _glide.Align);
         }
-        if (_glideIsSnap)
+        if (_glide.IsSnap)
         {
-            int index = _lines.IndexOf(_glideSlot);
+            int index = _lines.IndexOf(_glide.Slot);
             Call(OnSnapped, index);
         }
     }
@@ -1097,27 +914,10 @@ public sealed class LoopListView : Behaviour
             // The scroll view is still springing back from beyond an end.
             return;
         }
-        long middle = _lines.LineOfDistance(now + _snapPosition * view);
-        long best = 0;
-        double bestGap = double.MaxValue;
-        for (long line = middle - 1; line <= middle + 1; line++)
+        if (_scroll.SnapTarget(Shape, view, now, _snapPosition) is (long best, double gap))
         {
-            if (!_looping && (line < 0 || line >= _lines.LineCount))
-            {
-                continue;
-            }
-            long position = _lines.FirstOfLine(line);
-            double gap = Math.Abs(TargetDistance(position, _snapPosition) - now);
-            if (gap < bestGap)
-            {
-                bestGap = gap;
-                best = position;
-            }
-        }
-        if (bestGap < double.MaxValue)
-        {
-            _snapArmed = false;
-            if (bestGap >= 0.5)
+            _glide.SnapArmed = false;
+            if (gap >= 0.5)
             {
                 StartGlide(best, _snapPosition, _snapDuration, snap: true);
             }
@@ -1127,39 +927,23 @@ public sealed class LoopListView : Behaviour
     void Notify()
     {
         double distance = Distance();
-        bool moved = Math.Abs(distance - _lastDistance) > 1e-4;
-        _lastDistance = distance;
+        bool moved = _scroll.Moved(Shape, distance, Get(View.Size, _axis), _reachDistance, out bool reachedStart, out bool reachedEnd);
         // Only a list the player moved snaps; one the game put somewhere stays there.
-        if (moved && !_gliding && Math.Abs(distance - _placedDistance) > 1e-3)
+        if (moved && !_glide.Active && Math.Abs(distance - _scroll.PlacedDistance) > 1e-3)
         {
-            _snapArmed = true;
-        }
-        if (!_looping)
-        {
-            float view = Get(View.Size, _axis);
-            bool atStart = distance <= _reachDistance + 0.5;
-            bool atEnd = distance + view >= _lines.ContentLength - _reachDistance - 0.5;
-            bool reachedStart = atStart && !_atStart;
-            bool reachedEnd = atEnd && !_atEnd;
-            _atStart = atStart;
-            _atEnd = atEnd;
-            if (moved)
-            {
-                Call(OnMove);
-            }
-            if (reachedStart)
-            {
-                Call(OnReachStart);
-            }
-            if (reachedEnd)
-            {
-                Call(OnReachEnd);
-            }
-            return;
+            _glide.SnapArmed = true;
         }
         if (moved)
         {
             Call(OnMove);
+        }
+        if (reachedStart)
+        {
+            Call(OnReachStart);
+        }
+        if (reachedEnd)
+        {
+            Call(OnReachEnd);
         }
     }
 
@@ -1195,17 +979,7 @@ public sealed class LoopListView : Behaviour
         }
     }
 
-    void Park(LoopListItem? item)
-    {
-        if (item is null || item.Parked || !item.IsAlive)
-        {
-            return;
-        }
-        item.Parked = true;
-        item.Index = -1;
-        item.Template!.Give(item);
-        _parkedThisPass.Add(item);
-    }
+    void Park(LoopListItem? item) => _pool.Park(item);
 
     void ParkAll()
     {
@@ -1214,19 +988,6 @@ public sealed class LoopListView : Behaviour
             Park(slot.Item);
         }
         _shown.Clear();
-    }
-
-    /// <summary>Hides the items that went back to the pool and were not handed out again in the same pass.</summary>
-    void HideParked()
-    {
-        foreach (LoopListItem item in _parkedThisPass)
-        {
-            if (item.Parked && item.IsAlive && item.SceneObject.ActiveSelf)
-            {
-                item.SceneObject.SetActive(false);
-            }
-        }
-        _parkedThisPass.Clear();
     }
 
     void EnsureNotFilling(string operation)

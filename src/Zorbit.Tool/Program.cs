@@ -1,0 +1,1 @@
+return Zorbit.Tool.ZorbitCommand.Run(args);
