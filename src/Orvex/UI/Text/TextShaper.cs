@@ -188,9 +188,10 @@ internal sealed class TextShaper
             int codePoint = source[start].CodePoint;
             Script script = unicode.GetScript(codePoint);
             FontFace face;
-            if (previous is not null && (script == Script.Common || script == Script.Inherited) && Covers(previous, source, start, end))
+            if (previous is not null && !previous.IsColor && (script == Script.Common || script == Script.Inherited) && Covers(previous, source, start, end))
             {
-                // Spaces and punctuation stay in the face around them, so runs of one script stay whole.
+                // Spaces and punctuation stay in the face around them, so runs of one script stay whole
+                // (but not in an emoji font, whose spaces and digits are emoji-wide).
                 face = previous;
             }
             else
