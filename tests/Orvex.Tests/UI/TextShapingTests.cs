@@ -124,6 +124,18 @@ public sealed class TextShapingTests : UITest
         Assert.Equal(clusters, shaped.Count(g => g.ClusterStart));
     }
 
+    [Theory]
+    [InlineData("\u2764\uFE0F", "Noto Color Emoji")]
+    [InlineData("\u2764", "Inter")]
+    [InlineData("\U0001F600\uFE0E", "Noto Emoji")]
+    [InlineData("#\uFE0F\u20E3", "Noto Color Emoji")]
+    public void Emoji_presentation_selectors_choose_between_colour_and_plain_fonts(string value, string family)
+    {
+        LayoutChar first = Shaped(value).Layout.Chars[0];
+
+        Assert.Equal(family, new[] { TestFonts.Inter, TestFonts.ColorEmoji, TestFonts.Emoji }.Single(f => f.Name == first.Face.Name).FamilyName);
+    }
+
     [Fact]
     public void Kerning_narrows_a_line_to_the_shaped_width()
     {

@@ -206,6 +206,18 @@ internal sealed class TextShaper
 
     static FontFace Pick(List<FontFace> chain, List<LayoutChar> source, int start, int end)
     {
+        // An emoji sequence (U+FE0F, a joiner, a skin tone, a keycap) asks for a colour font first, U+FE0E for a plain one.
+        bool? color = Presentation(source, start, end);
+        if (color is bool wanted)
+        {
+            for (int f = 0; f < chain.Count; f++)
+            {
+                if (chain[f].IsColor == wanted && Covers(chain[f], source, start, end))
+                {
+                    return chain[f];
+                }
+            }
+        }
         for (int f = 0; f < chain.Count; f++)
         {
             if (Covers(chain[f], source, start, end))
@@ -227,6 +239,23 @@ internal sealed class TextShaper
             FontFallbacks.ReportMissing(codePoint);
         }
         return chain[0];
+    }
+
+    static bool? Presentation(List<LayoutChar> source, int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            int c = source[i].CodePoint;
+            if (c == 0xFE0E)
+            {
+                return false;
+            }
+            if (c is 0xFE0F or 0x200D or 0x20E3 or >= 0x1F3FB and <= 0x1F3FF or >= 0xE0020 and <= 0xE007F)
+            {
+                return true;
+            }
+        }
+        return null;
     }
 
     static bool Covers(FontFace face, List<LayoutChar> source, int start, int end)
