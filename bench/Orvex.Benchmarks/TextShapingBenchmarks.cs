@@ -9,7 +9,9 @@ namespace Orvex.Benchmarks;
 /// The 200-element window with its 99 labels in Latin (the baseline) against the same labels in mixed
 /// scripts: Arabic, Hebrew with digits, Devanagari, Thai, Chinese and emoji sequences, through the
 /// device's whole font chain. A first layout sets every label to a text it has not shown (glyphs are
-/// already in the atlas, so it measures shaping and layout); an unchanged frame builds the draw list again.
+/// already in the atlas, so it measures shaping and layout), either with words the fonts have shaped
+/// before or with numbers never shown (64 sets of texts in turn, more words than a face keeps); an
+/// unchanged frame builds the draw list again.
 /// Goals: the mixed first layout at most 2× the Latin one; unchanged frames equal, with 0 bytes allocated.
 /// Compare the rows of the two <see cref="Scripts"/> values, which run in the same run.
 /// </summary>
@@ -31,7 +33,9 @@ public class TextShapingBenchmarks
     Engine _engine = null!;
     List<Text> _labels = null!;
     string[][] _texts = null!;
+    string[][] _fresh = null!;
     int _round;
+    int _freshRound;
 
     /// <summary>"Latin" for the baseline window, "Mixed" for the window of every script.</summary>
     [Params("Latin", "Mixed")]
@@ -55,7 +59,19 @@ public class TextShapingBenchmarks
         _texts = Scripts == "Latin"
             ? [Texts(i => $"Gold x{i * 10}"), Texts(i => $"Silver x{i * 10 + 1}")]
             : [Texts(i => string.Format(s_mixed[i % s_mixed.Length], i)), Texts(i => string.Format(s_mixed[i % s_mixed.Length], i + 1000))];
+        _fresh = new string[64][];
+        for (int set = 0; set < _fresh.Length; set++)
+        {
+            int shift = 10_000 + set * 1000;
+            _fresh[set] = Scripts == "Latin"
+                ? Texts(i => $"Gold x{shift + i}")
+                : Texts(i => string.Format(s_mixed[i % s_mixed.Length], shift + i));
+        }
         // Every glyph the texts need goes into the atlas before anything is measured.
+        foreach (string[] texts in _fresh)
+        {
+            Show(texts);
+        }
         Show(_texts[1]);
         Show(_texts[0]);
     }
@@ -66,6 +82,10 @@ public class TextShapingBenchmarks
     /// <summary>Every label shows a text it did not show the frame before.</summary>
     [Benchmark]
     public int FirstLayout() => Show(_texts[++_round & 1]);
+
+    /// <summary>Every label shows a number no label showed in the last 63 frames.</summary>
+    [Benchmark]
+    public int FirstLayoutNewWords() => Show(_fresh[_freshRound++ & 63]);
 
     [Benchmark]
     public int UnchangedFrame()

@@ -54,6 +54,9 @@ internal sealed class FontFace
     /// <summary>Font units per em: what shaped positions are divided by to get units of size.</summary>
     public int UnitsPerEm { get; }
 
+    /// <summary>The words shaped in this face so far.</summary>
+    public ShapedWords Words { get; } = new();
+
     /// <summary>True when the font draws (some) glyphs in colour: emoji fonts.</summary>
     public bool IsColor { get; }
 

@@ -6,8 +6,9 @@ namespace Orvex.UI;
 /// <summary>
 /// Turns a text's characters into glyphs: grapheme clusters, bidirectional levels per paragraph, a face
 /// per cluster along the fallback chain, and HarfBuzz shaping per run of one face, one script and one
-/// level (kerning, ligatures, marks, joining scripts). Glyphs come out in logical order, each carrying the
-/// style and source position of the character that starts its cluster. Buffers are kept between texts.
+/// level (kerning, ligatures, marks, joining scripts), word by word through the face's
+/// <see cref="ShapedWords"/>. Glyphs come out in logical order, each carrying the style and source
+/// position of the character that starts its cluster. Buffers are kept between texts.
 /// </summary>
 internal sealed class TextShaper
 {
@@ -58,7 +59,7 @@ internal sealed class TextShaper
             {
                 end++;
             }
-            ShapeRun(source, start, end, units, glyphs);
+            ShapeRun(source, start, end, glyphs);
             start = end;
         }
     }
@@ -278,43 +279,51 @@ internal sealed class TextShaper
     /// <summary>Joiners, variation selectors and tag characters, which a font may shape without having a glyph for them.</summary>
     static bool IsIgnorable(int c) => c is 0x200C or 0x200D or >= 0xFE00 and <= 0xFE0F or >= 0xE0020 and <= 0xE007F or >= 0xE0100 and <= 0xE01EF;
 
-    void ShapeRun(List<LayoutChar> source, int start, int end, int units, List<LayoutChar> glyphs)
+    void ShapeRun(List<LayoutChar> source, int start, int end, List<LayoutChar> glyphs)
     {
         FontFace face = _faces[start];
         bool rightToLeft = (_levels[start] & 1) != 0;
-        _buffer.ClearContents();
-        _buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
-        _buffer.Script = _scripts[start] == Script.Unknown ? Script.Latin : _scripts[start];
-        _buffer.ClusterLevel = ClusterLevel.MonotoneGraphemes;
-        int offset = _unitOfChar[start];
-        // The whole text goes in as context, so letters join across the edges of a run.
-        _buffer.AddUtf16(_plain.AsSpan(0, units), offset, _unitOfChar[end] - offset);
-        face.Shaper.Shape(_buffer);
-        ReadOnlySpan<GlyphInfo> infos = _buffer.GetGlyphInfoSpan();
-        ReadOnlySpan<GlyphPosition> positions = _buffer.GetGlyphPositionSpan();
+        Script script = _scripts[start] == Script.Unknown ? Script.Latin : _scripts[start];
+        int runEnd = _unitOfChar[end];
         float unit = 1f / face.UnitsPerEm;
         int previousCluster = -1;
-        for (int k = 0; k < infos.Length; k++)
+        int word = _unitOfChar[start];
+        while (word < runEnd)
         {
-            // Right-to-left runs come out in visual order; the layout keeps glyphs in logical order.
-            int g = rightToLeft ? infos.Length - 1 - k : k;
-            int cluster = (int)infos[g].Cluster;
-            int index = _charOfUnit[Math.Clamp(cluster, offset, _unitOfChar[end] - 1)];
-            LayoutChar c = source[index];
-            c.Face = face;
-            c.Glyph = (ushort)infos[g].Codepoint;
-            c.Advance = positions[g].XAdvance * unit;
-            if (c.Advance > 0f && (c.Style & GlyphStyle.Bold) != 0)
+            // A word runs to the end of the spaces after it.
+            int wordEnd = word;
+            while (wordEnd < runEnd && _plain[wordEnd] != ' ')
             {
-                c.Advance += TextLayout.BoldWidening;
+                wordEnd++;
             }
-            c.OffsetX = positions[g].XOffset * unit;
-            c.OffsetY = positions[g].YOffset * unit;
-            c.Level = _levels[index];
-            c.RightToLeftParagraph = _rightToLeft[index];
-            c.ClusterStart = cluster != previousCluster && _graphemeStart[index];
-            previousCluster = cluster;
-            glyphs.Add(c);
+            while (wordEnd < runEnd && _plain[wordEnd] == ' ')
+            {
+                wordEnd++;
+            }
+            ShapedGlyph[] shaped = face.Words.Get(face, _buffer, _plain.AsSpan(word, wordEnd - word), script, rightToLeft);
+            for (int k = 0; k < shaped.Length; k++)
+            {
+                // Right-to-left words come out in visual order; the layout keeps glyphs in logical order.
+                ShapedGlyph glyph = shaped[rightToLeft ? shaped.Length - 1 - k : k];
+                int cluster = word + glyph.Cluster;
+                int index = _charOfUnit[Math.Clamp(cluster, word, wordEnd - 1)];
+                LayoutChar c = source[index];
+                c.Face = face;
+                c.Glyph = glyph.Glyph;
+                c.Advance = glyph.Advance * unit;
+                if (c.Advance > 0f && (c.Style & GlyphStyle.Bold) != 0)
+                {
+                    c.Advance += TextLayout.BoldWidening;
+                }
+                c.OffsetX = glyph.OffsetX * unit;
+                c.OffsetY = glyph.OffsetY * unit;
+                c.Level = _levels[index];
+                c.RightToLeftParagraph = _rightToLeft[index];
+                c.ClusterStart = cluster != previousCluster && _graphemeStart[index];
+                previousCluster = cluster;
+                glyphs.Add(c);
+            }
+            word = wordEnd;
         }
     }
 
