@@ -107,7 +107,9 @@ internal sealed class TextShaper
         while (at < units)
         {
             _graphemeStart[_charOfUnit[at]] = true;
-            at += Math.Max(1, StringInfo.GetNextTextElementLength(plain[at..]));
+            // Two ASCII characters always have a boundary between them, except CR LF.
+            bool ascii = plain[at] < 0x80 && plain[at] != '\r' && (at + 1 == units || plain[at + 1] < 0x80);
+            at += ascii ? 1 : Math.Max(1, StringInfo.GetNextTextElementLength(plain[at..]));
         }
     }
 
@@ -134,7 +136,15 @@ internal sealed class TextShaper
                 _ => Bidi.IsRightToLeft(types),
             };
             byte level = rightToLeft ? (byte)1 : (byte)0;
-            Bidi.Resolve(types, _levels.AsSpan(start, end - start), level);
+            if (rightToLeft || types.IndexOfAny(BidiClass.R, BidiClass.AL, BidiClass.AN) >= 0)
+            {
+                Bidi.Resolve(types, _levels.AsSpan(start, end - start), level);
+            }
+            else
+            {
+                // Left to right with no right-to-left letter or Arabic digit: every level is 0.
+                _levels.AsSpan(start, end - start).Clear();
+            }
             _rightToLeft.AsSpan(start, end - start).Fill(rightToLeft);
             if (end < count)
             {
