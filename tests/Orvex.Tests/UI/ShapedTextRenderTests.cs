@@ -71,16 +71,16 @@ public sealed class ShapedTextRenderTests : RenderTest
         Save(reference, "shaped-skia.png");
 
         var report = new System.Text.StringBuilder();
+        var rows = new (int Inked, int Differing)[s_rows.Length];
         for (int r = 0; r < s_rows.Length; r++)
         {
-            (int inked, int differing) = Compare(engine, reference, 80 * r, 80);
-            report.AppendLine($"row {r}: {differing} of {inked}");
+            rows[r] = Compare(engine, reference, 80 * r, 80);
+            report.AppendLine($"row {r} ('{s_rows[r].Text}'): {rows[r].Differing} of {rows[r].Inked} inked pixels differ");
         }
         File.WriteAllText(Path.Combine(AppContext.BaseDirectory, "screenshots", "shaped.txt"), report.ToString());
         for (int r = 0; r < s_rows.Length; r++)
         {
-            int top = 80 * r;
-            (int inked, int differing) = Compare(engine, reference, top, 80);
+            (int inked, int differing) = rows[r];
             Assert.True(inked > 500, $"row {r} ('{s_rows[r].Text}') inked only {inked} pixels");
             // Measured: 2 to 9 % differ at the edges of glyphs; an Arabic line shaped left to right differs by 67 %.
             Assert.True(differing <= inked / 8, $"row {r} ('{s_rows[r].Text}'): {differing} of {inked} inked pixels differ from Skia's drawing");
