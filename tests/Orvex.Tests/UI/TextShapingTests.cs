@@ -191,6 +191,19 @@ public sealed class TextShapingTests : UITest
         Assert.Equal(levels, resolved);
     }
 
+    [Fact]
+    public void Carets_in_right_to_left_text_sit_at_the_right_edge_of_the_next_cluster_and_the_end_on_the_left()
+    {
+        Text text = Shaped("שלום 123");
+        List<LayoutChar> glyphs = text.Layout.Chars;
+
+        Assert.Equal(glyphs[0].X + glyphs[0].PlacedAdvance, text.GetCaretRect(0).X, 3);
+        Assert.Equal(glyphs[1].X + glyphs[1].PlacedAdvance, text.GetCaretRect(1).X, 3);
+        // Before a digit the caret is at the digit's left edge; at the end, on the paragraph's left.
+        Assert.Equal(glyphs[6].X, text.GetCaretRect(6).X, 3);
+        Assert.Equal(text.Layout.Lines[0].Left, text.GetCaretRect(8).X, 3);
+    }
+
     [Theory]
     [InlineData(new byte[] { 0, 0, 1, 1, 0 }, new[] { 0, 1, 3, 2, 4 })]
     [InlineData(new byte[] { 1, 1, 2, 2, 1 }, new[] { 4, 2, 3, 1, 0 })]

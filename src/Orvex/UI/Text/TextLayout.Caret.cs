@@ -51,9 +51,15 @@ internal sealed partial class TextLayout
         }
         else if (line.End > line.Start)
         {
-            int last = ClusterStartAtOrBefore(line.End - 1);
-            (float left, float right) = ClusterEdges(Math.Max(last, line.Start), line.End);
-            x = Chars[line.End - 1].IsRightToLeft ? left : right;
+            // The end of a line is the end of its paragraph's direction: the right edge, or the left one for right to left.
+            float left = float.PositiveInfinity;
+            float right = float.NegativeInfinity;
+            for (int i = line.Start; i < line.End; i++)
+            {
+                left = MathF.Min(left, Chars[i].X);
+                right = MathF.Max(right, Chars[i].X + Chars[i].PlacedAdvance);
+            }
+            x = line.RightToLeft ? left : right;
         }
         else
         {
