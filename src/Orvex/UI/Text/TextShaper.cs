@@ -23,6 +23,7 @@ internal sealed class TextShaper
     byte[] _levels = new byte[64];
     bool[] _rightToLeft = new bool[64];
     Script[] _scripts = new Script[64];
+    bool[] _neutral = new bool[64];
     FontFace[] _faces = new FontFace[64];
 
     /// <summary>Shapes <paramref name="source"/> with the faces of <paramref name="chain"/> (not empty) into <paramref name="glyphs"/>.</summary>
@@ -73,6 +74,7 @@ internal sealed class TextShaper
         Grow(ref _levels, count);
         Grow(ref _rightToLeft, count);
         Grow(ref _scripts, count);
+        Grow(ref _neutral, count);
         Grow(ref _faces, count);
         Grow(ref _plain, count * 2);
         Grow(ref _charOfUnit, count * 2);
@@ -163,8 +165,12 @@ internal sealed class TextShaper
         int pending = 0;
         for (int i = 0; i < count; i++)
         {
-            Script script = unicode.GetScript(source[i].CodePoint);
-            if (script == Script.Common || script == Script.Inherited || script == Script.Unknown)
+            int codePoint = source[i].CodePoint;
+            Script script = codePoint < 0x80
+                ? (char.IsAsciiLetter((char)codePoint) ? Script.Latin : Script.Common)
+                : unicode.GetScript(codePoint);
+            _neutral[i] = script == Script.Common || script == Script.Inherited;
+            if (_neutral[i] || script == Script.Unknown)
             {
                 _scripts[i] = current;
                 continue;
@@ -186,7 +192,6 @@ internal sealed class TextShaper
     void Faces(List<LayoutChar> source, List<FontFace> chain)
     {
         int count = source.Count;
-        UnicodeFunctions unicode = UnicodeFunctions.Default;
         FontFace? previous = null;
         int start = 0;
         while (start < count)
@@ -196,10 +201,8 @@ internal sealed class TextShaper
             {
                 end++;
             }
-            int codePoint = source[start].CodePoint;
-            Script script = unicode.GetScript(codePoint);
             FontFace face;
-            if (previous is not null && !previous.IsColor && (script == Script.Common || script == Script.Inherited) && Covers(previous, source, start, end))
+            if (previous is not null && !previous.IsColor && _neutral[start] && Covers(previous, source, start, end))
             {
                 // Spaces and punctuation stay in the face around them, so runs of one script stay whole
                 // (but not in an emoji font, whose spaces and digits are emoji-wide).
