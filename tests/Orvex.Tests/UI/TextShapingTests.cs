@@ -233,6 +233,21 @@ public sealed class TextShapingTests : UITest
     }
 
     [Fact]
+    public void A_font_of_the_chain_is_read_only_when_a_character_gets_that_far()
+    {
+        byte[] data = TestFonts.Thai.Data.ToArray();
+        var late = new Orvex.Font("Late Thai", data, "Noto Sans Thai");
+        FontFallbacks.SetDefault([TestFonts.Inter, late]);
+
+        Shaped("Hello, world");
+        bool readForLatin = FontFace.IsRead(late);
+        Shaped("สวัสดี");
+
+        Assert.False(readForLatin);
+        Assert.True(FontFace.IsRead(late));
+    }
+
+    [Fact]
     public void A_missing_character_is_reported_once_and_characters_the_chain_has_are_not()
     {
         var missing = new List<int>();

@@ -71,6 +71,9 @@ internal sealed class FontFace
 
     public static FontFace Of(Font font) => s_faces.GetValue(font, static f => new FontFace(f));
 
+    /// <summary>True when <paramref name="font"/> has been read into a face.</summary>
+    public static bool IsRead(Font font) => s_faces.TryGetValue(font, out _);
+
     /// <summary>The glyph for a Unicode code point, or 0 when the font has none.</summary>
     public ushort GlyphFor(int codePoint)
     {

@@ -19,7 +19,7 @@ internal sealed partial class TextLayout
     FontFace? _ellipsisFace;
     ushort _ellipsisGlyph;
     float _ellipsisAdvance;
-    readonly List<FontFace> _chain = new();
+    readonly FaceChain _chain = new();
     readonly List<TextLine> _scratch = new();
 
     /// <summary>The shaped glyphs in logical order, each with the character that starts its cluster.</summary>
@@ -50,11 +50,11 @@ internal sealed partial class TextLayout
         }
         _shaper.Shape(_source, _chain, direction, Chars);
         _ellipsisFace = _chain[0];
-        foreach (FontFace face in _chain)
+        for (int f = 0; f < _chain.Count; f++)
         {
-            if (face.GlyphFor(EllipsisChar) != 0)
+            if (_chain[f].GlyphFor(EllipsisChar) != 0)
             {
-                _ellipsisFace = face;
+                _ellipsisFace = _chain[f];
                 break;
             }
         }
@@ -138,11 +138,7 @@ internal sealed partial class TextLayout
         {
             return;
         }
-        FontFace face = FontFace.Of(font);
-        if (!_chain.Contains(face))
-        {
-            _chain.Add(face);
-        }
+        _chain.Add(font);
     }
 
     float BestFit(in TextSettings settings, Rect rect, float maxWidth)

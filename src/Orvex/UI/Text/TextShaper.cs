@@ -27,7 +27,7 @@ internal sealed class TextShaper
     FontFace[] _faces = new FontFace[64];
 
     /// <summary>Shapes <paramref name="source"/> with the faces of <paramref name="chain"/> (not empty) into <paramref name="glyphs"/>.</summary>
-    public void Shape(List<LayoutChar> source, List<FontFace> chain, TextDirection direction, List<LayoutChar> glyphs)
+    public void Shape(List<LayoutChar> source, FaceChain chain, TextDirection direction, List<LayoutChar> glyphs)
     {
         glyphs.Clear();
         int count = source.Count;
@@ -189,7 +189,7 @@ internal sealed class TextShaper
         }
     }
 
-    void Faces(List<LayoutChar> source, List<FontFace> chain)
+    void Faces(List<LayoutChar> source, FaceChain chain)
     {
         int count = source.Count;
         FontFace? previous = null;
@@ -218,7 +218,7 @@ internal sealed class TextShaper
         }
     }
 
-    static FontFace Pick(List<FontFace> chain, List<LayoutChar> source, int start, int end)
+    static FontFace Pick(FaceChain chain, List<LayoutChar> source, int start, int end)
     {
         // An emoji sequence (U+FE0F, a joiner, a skin tone, a keycap) asks for a colour font first, U+FE0E for a plain one.
         bool? color = Presentation(source, start, end);
