@@ -89,6 +89,18 @@ public sealed class TextOverflowTests : UITest
     }
 
     [Theory]
+    [InlineData("Ångström-Lindqvist", 120, "Ångström-|Lindqvist|")]
+    [InlineData("score -500 points", 80, "score |-500 |points|")]
+    public void Lines_break_after_a_hyphen_inside_a_word_but_not_before_a_number(string value, float width, string lines)
+    {
+        Text text = MakeText(value, width, 400, ellipsis: false);
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.Arranged();
+
+        Assert.Equal(lines, Shown(text));
+    }
+
+    [Theory]
     [InlineData("你好，世界。你好，世界。", 50)]
     [InlineData("สวัสดีครับสวัสดีครับ", 60)]
     [InlineData("नमस्ते दुनिया नमस्ते", 60)]
