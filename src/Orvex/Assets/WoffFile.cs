@@ -13,6 +13,9 @@ internal static class WoffFile
     const int HeaderSize = 44;
     const int EntrySize = 20;
 
+    /// <summary>The most a web font may unpack to; the largest font the device ships unpacks to 25 MB.</summary>
+    public const long MaxUnpackedSize = 256L << 20;
+
     public static bool IsWoff(ReadOnlySpan<byte> data) => data.Length >= HeaderSize && BinaryPrimitives.ReadUInt32BigEndian(data) == Signature;
 
     /// <summary>The font file inside <paramref name="woff"/>; <see cref="InvalidDataException"/> when a table lies outside the file or does not unpack to its stated length.</summary>
@@ -32,16 +35,16 @@ internal static class WoffFile
             uint offset = BinaryPrimitives.ReadUInt32BigEndian(entry[4..]);
             uint compressed = BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
             uint length = BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
-            if (offset + (long)compressed > woff.Length || compressed > length || length > int.MaxValue / 2)
+            if (offset + (long)compressed > woff.Length || compressed > length || length > MaxUnpackedSize)
             {
                 throw new InvalidDataException($"Table {i} of the web font ({compressed} bytes at {offset}, {length} unpacked) does not fit its {woff.Length} bytes.");
             }
             tables[i] = (BinaryPrimitives.ReadUInt32BigEndian(entry), BinaryPrimitives.ReadUInt32BigEndian(entry[16..]), (int)offset, (int)compressed, (int)length);
             total += (length + 3) & ~3u;
         }
-        if (total > int.MaxValue)
+        if (total > MaxUnpackedSize)
         {
-            throw new InvalidDataException($"The web font unpacks to {total} bytes, more than a font file can hold.");
+            throw new InvalidDataException($"The web font would unpack to {total} bytes, more than the {MaxUnpackedSize} a font may take.");
         }
         var font = new byte[total];
         BinaryPrimitives.WriteUInt32BigEndian(font, flavor);
