@@ -1509,7 +1509,7 @@ Orvex.UI.ImageType = {
 ---A one-line text box.
 ---@class Orvex.UI.InputField : Orvex.UI.Selectable
 ---@field CaretPosition integer Where the caret is, as a character index from 0 to the text's length; setting it clears the selection.
----@field CharacterLimit integer The most characters the text may have; 0 for no limit.
+---@field CharacterLimit integer The most characters (UTF-16 code units) the text may have; 0 for no limit.
 ---@field ContentType Orvex.UI.ContentType What the field accepts.
 ---@field IsFocused boolean True while the field is being edited.
 ---@field OnEndEdit Orvex.UI.StringEvent Called with the text when editing ends: Return, Escape, or the focus moving elsewhere.
@@ -1815,7 +1815,9 @@ function Orvex.UI.StringEvent:RemoveListener(listener) end
 
 ---Draws a string in a font over its rectangle: a size and colour, nine alignments, wrapping or overflow sideways, truncation or overflow downward, line spacing, best fit between a smallest and a largest size, and simple rich-text tags: <color=#RRGGBB> (or #RRGGBBAA, or a colour name such as red), <size=N>, <b> and <i>, each closed by its end tag.
 ---@class Orvex.UI.Text : Orvex.UI.Graphic
+---@field AlignByDirection boolean When on, left and right in `Text.Alignment` mean the start and end of each line's paragraph, so a right-to-left paragraph aligned to the left sits at the right.
 ---@field Alignment Orvex.UI.TextAnchor Where the lines sit in the rectangle.
+---@field Ellipsis boolean When on, a line wider than the rectangle, and the last line shown when lines below it are cut off, ends in "…" in place of the clusters that do not fit (for names in a leaderboard row).
 ---@field Font Orvex.Font? The font, or null for the first font of `FontFallbacks.Default`.
 ---@field FontSize integer The size of the text in canvas units (the height of a line before spacing is about 1.2 times this).
 ---@field FontStyle Orvex.UI.FontStyle Bold and italic for the whole text.

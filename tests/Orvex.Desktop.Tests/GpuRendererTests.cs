@@ -75,6 +75,57 @@ public sealed class GpuRendererTests(WindowFixture fixture, Xunit.Abstractions.I
     }
 
     [DisplayFact]
+    public void The_GPU_draws_shaped_text_and_colour_emoji_from_the_glyph_pages_as_the_CPU_does()
+    {
+        Start();
+        List<Text> labels = UIWindow.Build();
+        FontFallbacks.SetDefault(
+        [
+            GameFont("@expo-google-fonts/inter/400Regular/Inter_400Regular.ttf", "Inter"),
+            GameFont("@expo-google-fonts/noto-sans-arabic/400Regular/NotoSansArabic_400Regular.ttf", "Noto Sans Arabic"),
+            GameFont("@expo-google-fonts/noto-sans-thai/400Regular/NotoSansThai_400Regular.ttf", "Noto Sans Thai"),
+            GameFont("@expo-google-fonts/noto-sans-sc/400Regular/NotoSansSC_400Regular.ttf", "Noto Sans SC"),
+            GameFont("@fontsource/noto-color-emoji/files/noto-color-emoji-emoji-400-normal.woff", "Noto Color Emoji"),
+        ]);
+        string[] samples = ["مرحبا 🇯🇵", "สวัสดี 👍🏽", "AVATAR ❤️"];
+        for (int i = 0; i < labels.Count; i++)
+        {
+            labels[i].Value = samples[i % samples.Length];
+        }
+        var list = new DrawList();
+        Canvases.BuildDrawList(list);
+
+        ScreenImage gpu = Gpu.Rasterize(list, 1);
+        ScreenImage cpu = _software.Rasterize(list, 1);
+
+        (double mean, double far) = Compare(gpu, cpu);
+        output.WriteLine($"mean channel difference {mean:F3}, {far:P3} of the pixels off by more than 48");
+        Assert.True(mean < 1.0, $"mean channel difference {mean:F3}");
+        Assert.True(far < 0.005, $"{far:P2} of the pixels differ by more than 48");
+        // The flags' red discs and the hearts (U+2764 U+FE0F asks for the colour font): red that no tinted glyph of the window has.
+        int red = 0;
+        ReadOnlySpan<byte> pixels = gpu.Pixels;
+        for (int p = 0; p < pixels.Length; p += 4)
+        {
+            red += pixels[p] > 180 && pixels[p + 1] < 80 && pixels[p + 2] < 90 ? 1 : 0;
+        }
+        Assert.True(red > 500, $"only {red} red emoji pixels on the GPU");
+    }
+
+    static Font GameFont(string file, string family)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string path = Path.Combine(dir.FullName, "game", "node_modules", file);
+            if (File.Exists(path))
+            {
+                return new Font(family, File.ReadAllBytes(path), family);
+            }
+        }
+        throw new FileNotFoundException($"{file} was not found under game/node_modules, where the build installs the game fonts.");
+    }
+
+    [DisplayFact]
     public void Tint_and_texture_coordinates_pick_and_colour_the_right_texels()
     {
         Start();

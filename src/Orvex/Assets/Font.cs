@@ -14,16 +14,27 @@ public sealed class Font : EngineObject, IRestoredAsset
     }
 
     /// <summary>
-    /// Creates a font from the bytes of a font file (TrueType, OpenType or a collection). The bytes are
-    /// copied; anything that does not start like a font file is refused.
+    /// Creates a font from the bytes of a font file (TrueType, OpenType, a collection, or a WOFF web font,
+    /// which is unpacked). The bytes are copied; anything that does not start like a font file is refused.
     /// </summary>
     public Font(string name, ReadOnlySpan<byte> fontFile, string familyName)
     {
         ArgumentException.ThrowIfNullOrEmpty(familyName);
         Name = name;
+        if (WoffFile.IsWoff(fontFile))
+        {
+            try
+            {
+                fontFile = WoffFile.Unpack(fontFile);
+            }
+            catch (InvalidDataException ex)
+            {
+                throw new ArgumentException($"The web font given for the font '{name}' is damaged: {ex.Message}", nameof(fontFile), ex);
+            }
+        }
         if (!LooksLikeFont(fontFile))
         {
-            throw new ArgumentException($"The data given for the font '{name}' ({fontFile.Length} bytes) is not a TrueType or OpenType file.", nameof(fontFile));
+            throw new ArgumentException($"The data given for the font '{name}' ({fontFile.Length} bytes) is not a TrueType, OpenType or WOFF file.", nameof(fontFile));
         }
         _data = fontFile.ToArray();
         _familyName = familyName;

@@ -82,7 +82,8 @@ internal static partial class ZorbitLuaBindings
         bindings.Class(typeof(Image), "Orvex.UI.Image")
             .Members("Sprite", "Type", "FillMethod", "FillAmount", "FillClockwise", "FillOrigin", "FillCenter", "PreserveAspect", "SetNativeSize");
         bindings.Class(typeof(Text), "Orvex.UI.Text")
-            .Members("Value", "Font", "FontSize", "FontStyle", "LineSpacing", "Alignment", "SupportRichText", "PreferredWidth", "PreferredHeight");
+            .Members("Value", "Font", "FontSize", "FontStyle", "LineSpacing", "Alignment", "SupportRichText", "PreferredWidth", "PreferredHeight",
+                "Ellipsis", "AlignByDirection");
         bindings.Class(typeof(CanvasGroup), "Orvex.UI.CanvasGroup").Members("Alpha", "Interactable", "BlocksRaycasts");
         bindings.Class(typeof(Selectable), "Orvex.UI.Selectable").Members("Interactable", "TargetGraphic");
         bindings.Class(typeof(Button), "Orvex.UI.Button").Members("OnClick");

@@ -197,3 +197,105 @@ public sealed class InputFieldTests : EventTest
         Assert.Equal("123", field.Text);
     }
 }
+
+public sealed class InputFieldClusterTests : EventTest
+{
+    const string Thumbs = "👍🏽";
+    const string Family = "👨‍👩‍👧‍👦";
+    const string Flag = "🇯🇵";
+    const string Accented = "e\u0301";
+
+    public InputFieldClusterTests() => TestFonts.UseWorldChain();
+
+    InputField Focused(int limit = 0)
+    {
+        Image box = Panel("Field", 0, 0, 600, 40);
+        InputField field = box.SceneObject.AddComponent<InputField>();
+        RectNode textRect = Element(box.Node, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        Text text = textRect.SceneObject.AddComponent<Text>();
+        text.Font = TestFonts.Inter;
+        text.FontSize = 20;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.RaycastTarget = false;
+        field.TextComponent = text;
+        field.CharacterLimit = limit;
+        Click(300, 20);
+        Assert.True(field.IsFocused);
+        return field;
+    }
+
+    [Theory]
+    [InlineData(Thumbs)]
+    [InlineData(Family)]
+    [InlineData(Flag)]
+    [InlineData(Accented)]
+    public void Backspace_and_delete_remove_a_whole_cluster(string cluster)
+    {
+        InputField field = Focused();
+        Type("a" + cluster + "b");
+
+        Key(KeyCode.LeftArrow);
+        Key(KeyCode.Backspace);
+        Assert.Equal("ab", field.Text);
+
+        Type(cluster);
+        Key(KeyCode.LeftArrow);
+        Key(KeyCode.Delete);
+        Assert.Equal("ab", field.Text);
+        Assert.Equal(1, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Arrows_step_over_clusters_and_selection_covers_them_whole()
+    {
+        InputField field = Focused();
+        string value = "x" + Family + Accented + Flag;
+        Type(value);
+        var stops = new List<int> { field.CaretPosition };
+        for (int i = 0; i < 4; i++)
+        {
+            Key(KeyCode.LeftArrow);
+            stops.Add(field.CaretPosition);
+        }
+
+        Assert.Equal([value.Length, value.Length - 4, value.Length - 6, 1, 0], stops);
+
+        Key(KeyCode.RightArrow);
+        Key(KeyCode.RightArrow, KeyCode.LeftShift);
+        Type("!");
+        Assert.Equal("x!" + Accented + Flag, field.Text);
+    }
+
+    [Fact]
+    public void The_caret_sits_after_the_emoji_glyph_and_before_the_next_letter()
+    {
+        InputField field = Focused();
+        Type(Thumbs + "b");
+        Text text = field.TextComponent!;
+        text.Arranged();
+        LayoutChar b = text.Layout.Chars[1];
+
+        Rect afterEmoji = text.GetCaretRect(Thumbs.Length);
+        Rect insideEmoji = text.GetCaretRect(2);
+
+        Assert.Equal(b.X, afterEmoji.X, 3);
+        Assert.Equal(afterEmoji.X, insideEmoji.X, 3);
+        Assert.Equal(text.Layout.Chars[0].X, text.GetCaretRect(0).X, 3);
+    }
+
+    [Theory]
+    [InlineData("ab" + Family, 6, "ab")]
+    [InlineData("ab" + Thumbs + "c", 5, "ab")]
+    [InlineData("ab" + Thumbs + "c", 6, "ab" + Thumbs)]
+    [InlineData("a" + Accented + "z", 2, "a")]
+    public void The_limit_drops_what_does_not_fit_by_whole_clusters(string typed, int limit, string expected)
+    {
+        InputField field = Focused(limit);
+
+        Type(typed);
+        Assert.Equal(expected, field.Text);
+
+        field.Text = typed;
+        Assert.Equal(expected, field.Text);
+    }
+}

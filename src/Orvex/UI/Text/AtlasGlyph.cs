@@ -7,4 +7,5 @@ namespace Orvex.UI;
 /// <param name="Top">Height of the bitmap's top edge above the baseline.</param>
 /// <param name="Width">Bitmap width.</param>
 /// <param name="Height">Bitmap height.</param>
-internal readonly record struct AtlasGlyph(Texture2D? Page, Rect Uv, int Left, int Top, int Width, int Height);
+/// <param name="IsColor">True when the bitmap holds the glyph's own colours rather than white coverage.</param>
+internal readonly record struct AtlasGlyph(Texture2D? Page, Rect Uv, int Left, int Top, int Width, int Height, bool IsColor = false);

@@ -1,6 +1,10 @@
 namespace Orvex.UI;
 
-/// <summary>A visible character of a text after its rich-text tags are taken out, with its style and glyph.</summary>
+/// <summary>
+/// A visible character of a text after its rich-text tags are taken out, with its style; once shaped, a
+/// glyph of the text, which carries the style, code point and source position of the character that
+/// starts its cluster.
+/// </summary>
 internal struct LayoutChar
 {
     /// <summary>The Unicode code point.</summary>
@@ -27,7 +31,22 @@ internal struct LayoutChar
     /// <summary>Pen advance per unit of size.</summary>
     public float Advance;
 
-    /// <summary>The pen position before the character, in the element's own space, once placed.</summary>
+    /// <summary>How far the glyph sits right of its pen position, per unit of size (marks, kerning pairs).</summary>
+    public float OffsetX;
+
+    /// <summary>How far the glyph sits above the baseline, per unit of size.</summary>
+    public float OffsetY;
+
+    /// <summary>The bidirectional embedding level: even runs left to right, odd right to left.</summary>
+    public byte Level;
+
+    /// <summary>True for the paragraph's direction being right to left.</summary>
+    public bool RightToLeftParagraph;
+
+    /// <summary>True for the first glyph of a grapheme cluster: carets and line breaks go only before such glyphs.</summary>
+    public bool ClusterStart;
+
+    /// <summary>The glyph's left pen position, in the element's own space, once placed (visual order, so for a right-to-left glyph its right edge is <see cref="X"/> plus <see cref="PlacedAdvance"/>).</summary>
     public float X;
 
     /// <summary>The pen advance at the size the character was placed at.</summary>
@@ -36,4 +55,6 @@ internal struct LayoutChar
     public readonly bool IsSpace => CodePoint is ' ' or '\t' or 0x3000 or 0xA0;
 
     public readonly bool IsLineBreak => CodePoint == '\n';
+
+    public readonly bool IsRightToLeft => (Level & 1) != 0;
 }

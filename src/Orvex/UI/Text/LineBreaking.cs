@@ -1,8 +1,9 @@
 namespace Orvex.UI;
 
 /// <summary>
-/// Where lines may break: after spaces, and before or after Chinese, Japanese and Korean characters, but
-/// not before closing punctuation or after opening punctuation.
+/// Where lines may break (a subset of the Unicode line-breaking rules): after spaces, after a hyphen or
+/// dash inside a word, and before or after Chinese, Japanese and Korean characters, but not before closing
+/// punctuation or after opening punctuation. Layout asks only between grapheme clusters.
 /// </summary>
 internal static class LineBreaking
 {
@@ -22,6 +23,11 @@ internal static class LineBreaking
         {
             return false;
         }
+        if (IsHyphen(previous.CodePoint))
+        {
+            // After a hyphen or dash inside a word ("Jean-Luc"), but not before a number ("-5" stays whole).
+            return index >= 2 && !chars[index - 2].IsSpace && !char.IsAsciiDigit((char)Math.Min(current.CodePoint, 0xFFFF));
+        }
         return IsIdeographic(current.CodePoint) || IsIdeographic(previous.CodePoint);
     }
 
@@ -36,6 +42,8 @@ internal static class LineBreaking
     static bool IsClosing(int c) =>
         c is '.' or ',' or '!' or '?' or ':' or ';' or ')' or ']' or '}' or '%'
         or '，' or '。' or '、' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '》' or '〉' or '…' or '～' or '·' or 'ー';
+
+    static bool IsHyphen(int c) => c is '-' or 0x2010 or 0x2012 or 0x2013;
 
     static bool IsOpening(int c) =>
         c is '(' or '[' or '{' or '（' or '「' or '『' or '【' or '《' or '〈';

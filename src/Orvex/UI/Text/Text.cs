@@ -8,7 +8,10 @@ namespace Orvex.UI;
 /// </summary>
 /// <remarks>
 /// Characters the font lacks come from its <see cref="Font.Fallbacks"/> and then from
-/// <see cref="FontFallbacks.Default"/>; a text without a font uses the first font of that chain. Glyphs
+/// <see cref="FontFallbacks.Default"/>; a text without a font uses the first font of that chain. Text is
+/// shaped (kerning, ligatures, combining marks, joined scripts such as Arabic and Devanagari) per run of
+/// one font and script, mixed directions are ordered by the Unicode bidirectional algorithm, emoji draw
+/// in colour from colour fonts, and carets, line breaks and cuts fall between grapheme clusters. Glyphs
 /// are rasterised at the size they show on screen. The text is laid out again only when it, a setting,
 /// its rectangle or the canvas scale changes; a colour change only recolours the glyphs. In layout groups
 /// and size fitters the text asks for <see cref="PreferredWidth"/> and <see cref="PreferredHeight"/>, and a
@@ -28,6 +31,9 @@ public sealed class Text : Graphic, ILayoutElement
     [SerializeField] bool _resizeTextForBestFit;
     [SerializeField] int _resizeTextMinSize = 10;
     [SerializeField] int _resizeTextMaxSize = 40;
+    [SerializeField] TextDirection _direction;
+    [SerializeField] bool _alignByDirection;
+    [SerializeField] bool _ellipsis;
 
     readonly TextLayout _layout = new();
     bool _prepareNeeded = true;
@@ -173,6 +179,36 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>
+    /// The direction of the paragraphs, which orders runs of left-to-right and right-to-left text on a line
+    /// (by the Unicode bidirectional algorithm): by default each paragraph's first letter decides.
+    /// </summary>
+    public TextDirection Direction
+    {
+        get => _direction;
+        set => SetPrepared(ref _direction, value);
+    }
+
+    /// <summary>
+    /// When on, left and right in <see cref="Alignment"/> mean the start and end of each line's paragraph,
+    /// so a right-to-left paragraph aligned to the left sits at the right. Off by default.
+    /// </summary>
+    public bool AlignByDirection
+    {
+        get => _alignByDirection;
+        set => Set(ref _alignByDirection, value);
+    }
+
+    /// <summary>
+    /// When on, a line wider than the rectangle, and the last line shown when lines below it are cut off,
+    /// ends in "…" in place of the clusters that do not fit (for names in a leaderboard row). Off by default.
+    /// </summary>
+    public bool Ellipsis
+    {
+        get => _ellipsis;
+        set => Set(ref _ellipsis, value);
+    }
+
     /// <summary>Number of lines drawn in the current rectangle (after wrapping and truncation).</summary>
     public int LineCount
     {
@@ -282,6 +318,11 @@ public sealed class Text : Graphic, ILayoutElement
         foreach (PlacedGlyph glyph in _layout.Glyphs)
         {
             Color tint = glyph.HasColor ? glyph.Color with { A = glyph.Color.A * color.A } : color;
+            if (glyph.IsColorGlyph)
+            {
+                // Emoji keep their own colours; only the transparency of the text applies.
+                tint = new Color(1f, 1f, 1f, tint.A);
+            }
             mesh.AddRect(glyph.Rect, glyph.Uv, tint, glyph.Page);
         }
     }
@@ -297,7 +338,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
         if (_prepareNeeded || _fallbackVersion != FontFallbacks.Version)
         {
-            _layout.Prepare(_text, _font, Style(_fontStyle), _supportRichText);
+            _layout.Prepare(_text, _font, Style(_fontStyle), _supportRichText, _direction);
             _prepareNeeded = false;
             _fallbackVersion = FontFallbacks.Version;
             _arrangeNeeded = true;
@@ -317,7 +358,7 @@ public sealed class Text : Graphic, ILayoutElement
             return;
         }
         var settings = new TextSettings(_fontSize, _lineSpacing, _alignment, _horizontalOverflow, _verticalOverflow,
-            _resizeTextForBestFit, _resizeTextMinSize, _resizeTextMaxSize);
+            _resizeTextForBestFit, _resizeTextMinSize, _resizeTextMaxSize, _ellipsis, _alignByDirection);
         _layout.Arrange(settings, rect, pixelsPerUnit);
         _arrangeNeeded = false;
         _arrangedRect = rect;

@@ -3,19 +3,26 @@ using System.Numerics;
 namespace Orvex.UI;
 
 /// <summary>
-/// Lays out a text: its characters with their faces from the fallback chain, the lines they break into
-/// and the glyph bitmaps placed in the rectangle. The lists are kept and refilled, so laying out again
+/// Lays out a text: its shaped glyphs with their faces from the fallback chain, the lines they break into
+/// (in logical order), and the glyph bitmaps placed in the rectangle in visual order. The lists are kept and refilled, so laying out again
 /// allocates only for glyphs never drawn before.
 /// </summary>
-internal sealed class TextLayout
+internal sealed partial class TextLayout
 {
-    const float TabSpaces = 4f;
+    const int EllipsisChar = 0x2026;
 
     readonly RichTextParser _parser = new();
-    readonly List<FontFace> _chain = new();
+    readonly TextShaper _shaper = new();
+    readonly List<LayoutChar> _source = new();
+    int[] _order = new int[64];
+    byte[] _lineLevels = new byte[64];
+    FontFace? _ellipsisFace;
+    ushort _ellipsisGlyph;
+    float _ellipsisAdvance;
+    readonly FaceChain _chain = new();
     readonly List<TextLine> _scratch = new();
 
-    /// <summary>The visible characters, tags taken out.</summary>
+    /// <summary>The shaped glyphs in logical order, each with the character that starts its cluster.</summary>
     public List<LayoutChar> Chars { get; } = new();
 
     /// <summary>The lines drawn (after truncation).</summary>
@@ -30,47 +37,29 @@ internal sealed class TextLayout
     /// <summary>The size the text was last arranged at (the best-fit size when best fit is on).</summary>
     public float SizeUsed { get; private set; }
 
-    /// <summary>Reads the text into characters and picks the face of each along the fallback chain.</summary>
-    public void Prepare(string text, Font? font, GlyphStyle style, bool richText)
+    /// <summary>Reads the text into characters, picks faces along the fallback chain and shapes it into glyphs.</summary>
+    public void Prepare(string text, Font? font, GlyphStyle style, bool richText, TextDirection direction = TextDirection.Auto)
     {
         BuildChain(font);
+        _source.Clear();
         Chars.Clear();
-        _parser.Parse(text, richText, style, Chars);
+        _parser.Parse(text, richText, style, _source);
         if (_chain.Count == 0)
         {
             return;
         }
-        FontFace primary = _chain[0];
-        float space = primary.Advance(primary.GlyphFor(' '));
-        for (int i = 0; i < Chars.Count; i++)
+        _shaper.Shape(_source, _chain, direction, Chars);
+        _ellipsisFace = _chain[0];
+        for (int f = 0; f < _chain.Count; f++)
         {
-            LayoutChar c = Chars[i];
-            c.Face = primary;
-            if (c.IsLineBreak)
+            if (_chain[f].GlyphFor(EllipsisChar) != 0)
             {
-                c.Advance = 0f;
+                _ellipsisFace = _chain[f];
+                break;
             }
-            else if (c.CodePoint == '\t')
-            {
-                c.Advance = space * TabSpaces;
-            }
-            else
-            {
-                foreach (FontFace face in _chain)
-                {
-                    ushort glyph = face.GlyphFor(c.CodePoint);
-                    if (glyph != 0)
-                    {
-                        c.Face = face;
-                        c.Glyph = glyph;
-                        break;
-                    }
-                }
-                // Glyph 0 of the primary face is its missing-character box.
-                c.Advance = c.Face.Advance(c.Glyph) + ((c.Style & GlyphStyle.Bold) != 0 ? BoldWidening : 0f);
-            }
-            Chars[i] = c;
         }
+        _ellipsisGlyph = _ellipsisFace.GlyphFor(EllipsisChar);
+        _ellipsisAdvance = _ellipsisFace.Advance(_ellipsisGlyph);
     }
 
     /// <summary>Extra advance per unit of size that the heavier strokes of bold glyphs take.</summary>
@@ -97,6 +86,7 @@ internal sealed class TextLayout
         float size = settings.BestFit ? BestFit(settings, rect, maxWidth) : settings.FontSize;
         SizeUsed = size;
         Break(size, settings.FontSize, settings.LineSpacing, maxWidth, Lines);
+        bool cut = false;
         if (settings.VerticalOverflow == VerticalWrapMode.Truncate)
         {
             int fitting = 0;
@@ -104,7 +94,20 @@ internal sealed class TextLayout
             {
                 fitting++;
             }
+            cut = fitting < Lines.Count;
             Lines.RemoveRange(fitting, Lines.Count - fitting);
+        }
+        if (settings.Ellipsis)
+        {
+            for (int l = 0; l < Lines.Count; l++)
+            {
+                TextLine line = Lines[l];
+                if (line.Width > rect.Width + 0.01f || (cut && l == Lines.Count - 1))
+                {
+                    Ellide(ref line, rect.Width, size, settings.FontSize);
+                    Lines[l] = line;
+                }
+            }
         }
         Place(settings, rect, pixelsPerUnit, size);
     }
@@ -135,11 +138,7 @@ internal sealed class TextLayout
         {
             return;
         }
-        FontFace face = FontFace.Of(font);
-        if (!_chain.Contains(face))
-        {
-            _chain.Add(face);
-        }
+        _chain.Add(font);
     }
 
     float BestFit(in TextSettings settings, Rect rect, float maxWidth)
@@ -187,26 +186,39 @@ internal sealed class TextLayout
                 x = 0f;
                 continue;
             }
-            if (i > start && LineBreaking.CanBreakBefore(Chars, i))
+            if (i > start && c.ClusterStart && LineBreaking.CanBreakBefore(Chars, i))
             {
                 lastBreak = i;
             }
             float advance = c.Advance * SizeOf(c, size, fontSize);
             if (x + advance > maxWidth + 0.01f && i > start && !c.IsSpace)
             {
-                int at = lastBreak > start ? lastBreak : i;
-                AddLine(lines, start, at, size, fontSize, lineSpacing);
-                start = at;
-                lastBreak = -1;
-                x = 0f;
-                for (int j = at; j < i; j++)
+                // A word longer than the line breaks between clusters, never inside one.
+                int at = lastBreak > start ? lastBreak : ClusterStartAtOrBefore(i);
+                if (at > start)
                 {
-                    x += Chars[j].Advance * SizeOf(Chars[j], size, fontSize);
+                    AddLine(lines, start, at, size, fontSize, lineSpacing);
+                    start = at;
+                    lastBreak = -1;
+                    x = 0f;
+                    for (int j = at; j < i; j++)
+                    {
+                        x += Chars[j].Advance * SizeOf(Chars[j], size, fontSize);
+                    }
                 }
             }
             x += advance;
         }
         AddLine(lines, start, count, size, fontSize, lineSpacing);
+    }
+
+    int ClusterStartAtOrBefore(int index)
+    {
+        while (index > 0 && !Chars[index].ClusterStart)
+        {
+            index--;
+        }
+        return index;
     }
 
     void AddLine(List<TextLine> lines, int start, int end, float size, float fontSize, float lineSpacing)
@@ -235,11 +247,13 @@ internal sealed class TextLayout
         {
             largest = size;
         }
+        int probe = start < Chars.Count ? start : start - 1;
         var line = new TextLine
         {
             Start = start,
             End = end,
             Width = width,
+            RightToLeft = probe >= 0 && Chars[probe].RightToLeftParagraph,
             Ascent = primary.Ascent * largest,
             Descent = primary.Descent * largest,
         };
@@ -262,13 +276,54 @@ internal sealed class TextLayout
         return new Vector2(width, count == 0 ? 0f : lines[count - 1].Bottom);
     }
 
+    /// <summary>Cuts whole clusters off the line's end until it fits <paramref name="maxWidth"/> with "…" after it.</summary>
+    void Ellide(ref TextLine line, float maxWidth, float size, float fontSize)
+    {
+        int last = line.End > line.Start ? line.End - 1 : Math.Min(line.Start, Chars.Count - 1);
+        float ellipsis = last >= 0 ? _ellipsisAdvance * SizeOf(Chars[last], size, fontSize) : 0f;
+        int end = line.End;
+        float width = WidthOf(line.Start, end, size, fontSize);
+        while (end > line.Start && width + ellipsis > maxWidth + 0.01f)
+        {
+            end = ClusterStartAtOrBefore(end - 1);
+            width = WidthOf(line.Start, end, size, fontSize);
+        }
+        while (end > line.Start && Chars[end - 1].IsSpace)
+        {
+            end--;
+        }
+        line.End = end;
+        line.Width = width + ellipsis;
+        line.Ellipsis = true;
+    }
+
+    float WidthOf(int start, int end, float size, float fontSize)
+    {
+        float width = 0f;
+        float trailing = 0f;
+        for (int i = start; i < end; i++)
+        {
+            LayoutChar c = Chars[i];
+            float advance = c.Advance * SizeOf(c, size, fontSize);
+            if (c.IsSpace)
+            {
+                trailing += advance;
+            }
+            else
+            {
+                width += trailing + advance;
+                trailing = 0f;
+            }
+        }
+        return width;
+    }
+
     void Place(in TextSettings settings, Rect rect, float pixelsPerUnit, float size)
     {
         if (Lines.Count == 0)
         {
             return;
         }
-        int column = (int)settings.Alignment % 3;
         int row = (int)settings.Alignment / 3;
         float blockHeight = Extent(Lines, Lines.Count).Y;
         float blockTop = row switch
@@ -278,10 +333,14 @@ internal sealed class TextLayout
             _ => rect.Height - blockHeight,
         };
         float top = rect.Y + rect.Height;
-        GlyphAtlas atlas = GlyphAtlas.Shared;
         for (int l = 0; l < Lines.Count; l++)
         {
             TextLine line = Lines[l];
+            int column = (int)settings.Alignment % 3;
+            if (settings.AlignByDirection && line.RightToLeft)
+            {
+                column = 2 - column;
+            }
             float lineLeft = column switch
             {
                 0 => 0f,
@@ -294,8 +353,16 @@ internal sealed class TextLayout
             line.Baseline = baseline;
             Lines[l] = line;
             float pen = lineLeft;
-            for (int i = line.Start; i < line.End; i++)
+            int last = line.End > line.Start ? line.End - 1 : Math.Min(line.Start, Chars.Count - 1);
+            if (line.Ellipsis && line.RightToLeft && last >= 0)
             {
+                pen += PlaceEllipsis(Chars[last], rect, pen, baseline, size, settings.FontSize, pixelsPerUnit);
+            }
+            int n = line.End - line.Start;
+            ReadOnlySpan<int> order = VisualOrder(line);
+            for (int k = 0; k < n; k++)
+            {
+                int i = line.Start + order[k];
                 LayoutChar c = Chars[i];
                 float charSize = SizeOf(c, size, settings.FontSize);
                 c.X = rect.X + pen;
@@ -303,105 +370,68 @@ internal sealed class TextLayout
                 Chars[i] = c;
                 if (!c.IsSpace)
                 {
-                    int pixelSize = Math.Clamp((int)MathF.Round(charSize * pixelsPerUnit), 1, GlyphAtlas.MaxPixelSize);
-                    AtlasGlyph glyph = atlas.Get(new GlyphKey(c.Face, c.Glyph, pixelSize, c.Style));
-                    if (glyph.Page is not null)
-                    {
-                        float unit = charSize / pixelSize;
-                        float left = rect.X + Snap(pen, pixelsPerUnit) + glyph.Left * unit;
-                        float glyphTop = baseline + glyph.Top * unit;
-                        Glyphs.Add(new PlacedGlyph
-                        {
-                            Rect = new Rect(left, glyphTop - glyph.Height * unit, glyph.Width * unit, glyph.Height * unit),
-                            Uv = glyph.Uv,
-                            Page = glyph.Page,
-                            Char = i,
-                            HasColor = c.HasColor,
-                            Color = c.Color,
-                        });
-                    }
+                    PlaceGlyph(c, c.Face, c.Glyph, i, rect.X, pen + c.OffsetX * charSize, baseline + c.OffsetY * charSize, charSize, pixelsPerUnit);
                 }
-                pen += c.Advance * charSize;
+                pen += c.PlacedAdvance;
+            }
+            if (line.Ellipsis && !line.RightToLeft && last >= 0)
+            {
+                PlaceEllipsis(Chars[last], rect, pen, baseline, size, settings.FontSize, pixelsPerUnit);
             }
         }
-        atlas.Commit();
+        GlyphAtlas.Shared.Commit();
     }
 
-    /// <summary>
-    /// The caret before the character at <paramref name="sourceIndex"/> of the source string (its length
-    /// for the end): x, and the bottom and height of its line, in the element's own space. False when no
-    /// line is shown.
-    /// </summary>
-    public bool TryGetCaret(int sourceIndex, out float x, out float bottom, out float height)
+    /// <summary>The line's glyphs in visual order, as offsets from its start; trailing spaces keep the paragraph's level.</summary>
+    ReadOnlySpan<int> VisualOrder(in TextLine line)
     {
-        x = bottom = height = 0f;
-        if (Lines.Count == 0)
+        int n = line.End - line.Start;
+        if (_order.Length < n)
         {
-            return false;
+            _order = new int[Math.Max(n, _order.Length * 2)];
+            _lineLevels = new byte[_order.Length];
         }
-        int k = 0;
-        while (k < Chars.Count && Chars[k].SourceIndex < sourceIndex)
+        byte paragraph = line.RightToLeft ? (byte)1 : (byte)0;
+        bool trailing = true;
+        for (int k = n - 1; k >= 0; k--)
         {
-            k++;
+            LayoutChar c = Chars[line.Start + k];
+            trailing &= c.IsSpace;
+            _lineLevels[k] = trailing ? paragraph : c.Level;
         }
-        // A position where a wrapped line ends is shown at the start of the next line.
-        int l = 0;
-        while (l + 1 < Lines.Count && k >= Lines[l + 1].Start)
-        {
-            l++;
-        }
-        TextLine line = Lines[l];
-        if (k < line.End)
-        {
-            x = Chars[k].X;
-        }
-        else if (line.End > line.Start)
-        {
-            LayoutChar last = Chars[line.End - 1];
-            x = last.X + last.PlacedAdvance;
-        }
-        else
-        {
-            x = line.Left;
-        }
-        bottom = line.Baseline - line.Descent;
-        height = line.Ascent + line.Descent;
-        return true;
+        Bidi.Reorder(_lineLevels.AsSpan(0, n), _order.AsSpan(0, n));
+        return _order.AsSpan(0, n);
     }
 
-    /// <summary>
-    /// The source string position nearest to <paramref name="point"/> (element space): the line whose band
-    /// is closest in height, then the gap between characters closest sideways. The source length after
-    /// the last character; 0 when no line is shown.
-    /// </summary>
-    public int IndexAt(Vector2 point, int sourceLength)
+    float PlaceEllipsis(in LayoutChar style, Rect rect, float pen, float baseline, float size, float fontSize, float pixelsPerUnit)
     {
-        if (Lines.Count == 0)
+        float charSize = SizeOf(style, size, fontSize);
+        PlaceGlyph(style, _ellipsisFace!, _ellipsisGlyph, -1, rect.X, pen, baseline, charSize, pixelsPerUnit);
+        return _ellipsisAdvance * charSize;
+    }
+
+    /// <summary>Adds the bitmap of a glyph whose pen sits <paramref name="pen"/> right of <paramref name="originX"/> on <paramref name="baseline"/>.</summary>
+    void PlaceGlyph(in LayoutChar c, FontFace face, ushort glyphId, int index, float originX, float pen, float baseline, float charSize, float pixelsPerUnit)
+    {
+        int pixelSize = Math.Clamp((int)MathF.Round(charSize * pixelsPerUnit), 1, GlyphAtlas.MaxPixelSize);
+        AtlasGlyph glyph = GlyphAtlas.Shared.Get(new GlyphKey(face, glyphId, pixelSize, c.Style));
+        if (glyph.Page is null)
         {
-            return 0;
+            return;
         }
-        int best = 0;
-        float bestDistance = float.PositiveInfinity;
-        for (int l = 0; l < Lines.Count; l++)
+        float unit = charSize / pixelSize;
+        float left = originX + Snap(pen, pixelsPerUnit) + glyph.Left * unit;
+        float glyphTop = baseline + glyph.Top * unit;
+        Glyphs.Add(new PlacedGlyph
         {
-            TextLine candidate = Lines[l];
-            float distance = MathF.Abs(point.Y - (candidate.Baseline + (candidate.Ascent - candidate.Descent) * 0.5f));
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = l;
-            }
-        }
-        TextLine line = Lines[best];
-        for (int i = line.Start; i < line.End; i++)
-        {
-            LayoutChar c = Chars[i];
-            if (point.X < c.X + c.PlacedAdvance * 0.5f)
-            {
-                return c.SourceIndex;
-            }
-        }
-        return line.End < Chars.Count ? Chars[line.End].SourceIndex : sourceLength;
+            Rect = new Rect(left, glyphTop - glyph.Height * unit, glyph.Width * unit, glyph.Height * unit),
+            Uv = glyph.Uv,
+            Page = glyph.Page,
+            Char = index,
+            HasColor = c.HasColor,
+            Color = c.Color,
+            IsColorGlyph = glyph.IsColor,
+        });
     }
 
     static float Snap(float units, float pixelsPerUnit) => MathF.Round(units * pixelsPerUnit) / pixelsPerUnit;

@@ -9,7 +9,7 @@ internal struct TextLine
     /// <summary>Index after the line's last character (a line break that ends the line is not part of it).</summary>
     public int End;
 
-    /// <summary>Width without trailing spaces.</summary>
+    /// <summary>Width without trailing spaces (with the ellipsis when the line ends in one).</summary>
     public float Width;
 
     /// <summary>Distance from the top of the block to the top of the line.</summary>
@@ -29,6 +29,12 @@ internal struct TextLine
 
     /// <summary>The baseline's height, in the element's own space, once placed.</summary>
     public float Baseline;
+
+    /// <summary>True when glyphs past <see cref="End"/> were cut off and "…" stands for them.</summary>
+    public bool Ellipsis;
+
+    /// <summary>True when the line's paragraph runs right to left.</summary>
+    public bool RightToLeft;
 
     public readonly float Bottom => Top + Ascent + Descent;
 }

@@ -9,4 +9,6 @@ internal readonly record struct TextSettings(
     VerticalWrapMode VerticalOverflow,
     bool BestFit,
     int MinSize,
-    int MaxSize);
+    int MaxSize,
+    bool Ellipsis = false,
+    bool AlignByDirection = false);

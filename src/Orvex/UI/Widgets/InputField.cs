@@ -7,7 +7,9 @@ namespace Orvex.UI;
 /// A one-line text box. Pressing it gives it the keyboard focus and puts the caret under the pointer;
 /// dragging selects. While focused it takes typed text and the editing keys: Backspace, Delete, Left,
 /// Right, Home and End (with Shift to select), Ctrl+A (select all), Return (submit and end) and Escape
-/// (restore the text it had when editing began, and end). Typing replaces the selection.
+/// (restore the text it had when editing began, and end). Typing replaces the selection. The caret,
+/// the selection and deletion move by grapheme clusters: a letter with its combining marks, an emoji with
+/// its modifiers and joined parts, or a flag is one step.
 /// </summary>
 /// <remarks>
 /// The field shows its text in <see cref="TextComponent"/> (rich-text tags off, so what is typed shows as
@@ -77,7 +79,10 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
         set => SetText(value, notify: true);
     }
 
-    /// <summary>The most characters the text may have; 0 for no limit.</summary>
+    /// <summary>
+    /// The most characters (UTF-16 code units) the text may have; 0 for no limit. What does not fit is
+    /// dropped by whole grapheme clusters, so an emoji or a letter with its marks is kept whole or not at all.
+    /// </summary>
     public int CharacterLimit
     {
         get => _characterLimit;
@@ -300,11 +305,11 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
         }
         if (input.GetKeyDown(KeyCode.LeftArrow))
         {
-            Move(HasSelection && !shift ? SelectionStart : _caret - 1, shift);
+            Move(HasSelection && !shift ? SelectionStart : Graphemes.Previous(_text, _caret), shift);
         }
         if (input.GetKeyDown(KeyCode.RightArrow))
         {
-            Move(HasSelection && !shift ? SelectionEnd : _caret + 1, shift);
+            Move(HasSelection && !shift ? SelectionEnd : Graphemes.Next(_text, _caret), shift);
         }
         if (input.GetKeyDown(KeyCode.Home))
         {
@@ -390,16 +395,21 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
         var builder = new StringBuilder(_text.Length + typed.Length);
         builder.Append(_text, 0, SelectionStart);
         string tail = _text[SelectionEnd..];
+        int head = builder.Length;
         foreach (char c in typed)
         {
-            if (_characterLimit > 0 && builder.Length + tail.Length >= _characterLimit)
-            {
-                break;
-            }
             if (Accepts(c, builder, tail))
             {
                 builder.Append(c);
             }
+        }
+        if (_characterLimit > 0 && builder.Length + tail.Length > _characterLimit)
+        {
+            // What does not fit is dropped by whole clusters, so an emoji is never left in halves.
+            string added = builder.ToString(head, builder.Length - head);
+            int room = Math.Max(0, _characterLimit - head - tail.Length);
+            builder.Length = head;
+            builder.Append(added, 0, Graphemes.Floor(added, room));
         }
         int caret = builder.Length;
         builder.Append(tail);
@@ -418,8 +428,8 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
         }
         else if (_caret > 0)
         {
-            int length = _caret >= 2 && char.IsSurrogatePair(_text[_caret - 2], _text[_caret - 1]) ? 2 : 1;
-            Edit(_text.Remove(_caret - length, length), _caret - length);
+            int start = Graphemes.Previous(_text, _caret);
+            Edit(_text.Remove(start, _caret - start), start);
         }
     }
 
@@ -435,19 +445,15 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
         }
         else if (_caret < _text.Length)
         {
-            int length = _caret + 1 < _text.Length && char.IsSurrogatePair(_text[_caret], _text[_caret + 1]) ? 2 : 1;
-            Edit(_text.Remove(_caret, length), _caret);
+            int end = Graphemes.Next(_text, _caret);
+            Edit(_text.Remove(_caret, end - _caret), _caret);
         }
     }
 
     void Move(int to, bool extend)
     {
-        to = Math.Clamp(to, 0, _text.Length);
-        if (to > 0 && to < _text.Length && char.IsSurrogatePair(_text[to - 1], _text[to]))
-        {
-            // Never between the two halves of one character.
-            to += to > _caret ? 1 : -1;
-        }
+        // Never inside a cluster: a letter with its marks or an emoji sequence moves as one.
+        to = Graphemes.Snap(_text, Math.Clamp(to, 0, _text.Length), to > _caret);
         _caret = to;
         if (!extend)
         {
@@ -474,16 +480,16 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
         var builder = new StringBuilder(value.Length);
         foreach (char c in value)
         {
-            if (_characterLimit > 0 && builder.Length >= _characterLimit)
-            {
-                break;
-            }
             if (Accepts(c, builder, ""))
             {
                 builder.Append(c);
             }
         }
         string text = builder.ToString();
+        if (_characterLimit > 0 && text.Length > _characterLimit)
+        {
+            text = text[..Graphemes.Floor(text, _characterLimit)];
+        }
         bool changed = text != _text;
         _text = text;
         _caret = Math.Clamp(_caret, 0, _text.Length);
@@ -565,37 +571,19 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
     /// <summary>The caret position nearest to a screen point, along the text's first line.</summary>
     int IndexAt(Vector2 screenPosition)
     {
-        if (!EngineObject.Exists(_textComponent) || !Measure(out TextLayout layout, out Rect rect, out float left))
+        if (!EngineObject.Exists(_textComponent) || !Measure(out TextLayout layout, out _, out _))
         {
             return _text.Length;
         }
         Vector3 local = _textComponent.RectNode.InverseTransformPoint(new Vector3(screenPosition, 0f));
-        float x = rect.X + left;
-        List<LayoutChar> chars = layout.Chars;
-        float size = layout.SizeUsed;
-        for (int i = 0; i < chars.Count; i++)
-        {
-            float advance = chars[i].Advance * size;
-            if (local.X < x + advance * 0.5f)
-            {
-                return Math.Min(chars[i].SourceIndex, _text.Length);
-            }
-            x += advance;
-        }
-        return _text.Length;
+        TextLine line = layout.Lines[0];
+        int index = layout.IndexAt(new Vector2(local.X, line.Baseline), _text.Length);
+        return Graphemes.Floor(_text, Math.Min(index, _text.Length));
     }
 
     /// <summary>The x of the caret before character <paramref name="index"/>, in the text component's space.</summary>
-    float XOf(TextLayout layout, Rect rect, float left, int index)
-    {
-        float x = rect.X + left;
-        List<LayoutChar> chars = layout.Chars;
-        for (int i = 0; i < chars.Count && chars[i].SourceIndex < index; i++)
-        {
-            x += chars[i].Advance * layout.SizeUsed;
-        }
-        return x;
-    }
+    static float XOf(TextLayout layout, Rect rect, float left, int index) =>
+        layout.TryGetCaret(index, out float x, out _, out _) ? x : rect.X + left;
 
     bool Measure(out TextLayout layout, out Rect rect, out float left)
     {
