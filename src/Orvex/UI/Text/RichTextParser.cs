@@ -15,6 +15,12 @@ internal sealed class RichTextParser
     int _bold;
     int _italic;
 
+    const int Unsearched = -2;
+
+    // The first '>' after the last place searched from (-1: there is none), reused by every '<' before it,
+    // so that many unclosed tags cost one scan of the text, not one each.
+    int _close;
+
     /// <summary>Appends the visible characters of <paramref name="text"/> to <paramref name="chars"/>.</summary>
     public void Parse(string text, bool rich, GlyphStyle baseStyle, List<LayoutChar> chars)
     {
@@ -22,6 +28,7 @@ internal sealed class RichTextParser
         _sizes.Clear();
         _bold = 0;
         _italic = 0;
+        _close = Unsearched;
         int i = 0;
         while (i < text.Length)
         {
@@ -64,8 +71,14 @@ internal sealed class RichTextParser
     bool TryTag(string text, int start, out int end)
     {
         end = 0;
-        int close = text.IndexOf('>', start + 1);
+        int close = NextClose(text, start + 1);
         if (close < 0)
+        {
+            return false;
+        }
+        // No tag holds a '<', so a '<' before the '>' ends this one; the scan stops at that '<', where the
+        // next attempt starts, so every character is looked at a bounded number of times.
+        if (text.AsSpan(start + 1, close - start - 1).Contains('<'))
         {
             return false;
         }
@@ -107,6 +120,16 @@ internal sealed class RichTextParser
             return true;
         }
         return false;
+    }
+
+    /// <summary>The first '>' at or after <paramref name="from"/>, which only grows during one parse.</summary>
+    int NextClose(string text, int from)
+    {
+        if (_close == Unsearched || (_close >= 0 && _close < from))
+        {
+            _close = text.IndexOf('>', from);
+        }
+        return _close;
     }
 
     static bool Close(ref int depth)
