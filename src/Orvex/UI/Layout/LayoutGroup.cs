@@ -68,10 +68,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     public virtual void CalculateLayoutInputHorizontal()
     {
         _rectChildren.Clear();
-        List<Node> children = RectNode._children;
-        for (int i = 0; i < children.Count; i++)
+        foreach (Node node in RectNode._children)
         {
-            if (children[i] is RectNode child && child.SceneObject.ActiveInHierarchy && !LayoutComponents.IsIgnored(child.SceneObject))
+            if (node is RectNode child && child.SceneObject.ActiveInHierarchy && !LayoutComponents.IsIgnored(child.SceneObject))
             {
                 _rectChildren.Add(child);
             }

@@ -135,10 +135,9 @@ internal sealed class LayoutSystem
         {
             return;
         }
-        List<Node> children = rect._children;
-        for (int i = 0; i < children.Count; i++)
+        foreach (Node node in rect._children)
         {
-            if (children[i] is RectNode child)
+            if (node is RectNode child)
             {
                 Calculate(child, vertical);
             }
@@ -188,10 +187,9 @@ internal sealed class LayoutSystem
                 }
             }
         }
-        List<Node> children = rect._children;
-        for (int i = 0; i < children.Count; i++)
+        foreach (Node node in rect._children)
         {
-            if (children[i] is RectNode child)
+            if (node is RectNode child)
             {
                 Control(child, vertical);
             }
