@@ -130,6 +130,10 @@ public class Node : Component
         if (worldPositionStays)
         {
             ApplyWorld(worldPosition, worldRotation, worldScale);
+            if (this is RectNode rect)
+            {
+                rect.NotifyMovedSubtree();
+            }
         }
         else
         {
@@ -155,6 +159,7 @@ public class Node : Component
         if (_parent is not null)
         {
             _parent._children.Move(this, index);
+            SceneObject.Engine.LayoutListener?.ChildrenChanged(_parent);
         }
         else if (SceneObject._scene is { } scene)
         {
@@ -364,15 +369,17 @@ public class Node : Component
         parent._children.Add(this);
         _worldDirty = false;
         MarkWorldDirty();
+        SceneObject.Engine.LayoutListener?.ChildrenChanged(parent);
     }
 
     /// <summary>Takes this node out of its parent's children, or its object out of its scene's roots.</summary>
     internal void Unlink()
     {
-        if (_parent is not null)
+        if (_parent is { } parent)
         {
-            _parent._children.Remove(this);
+            parent._children.Remove(this);
             _parent = null;
+            SceneObject.Engine.LayoutListener?.ChildrenChanged(parent);
         }
         else
         {
@@ -402,6 +409,7 @@ public class Node : Component
         {
             parent._children.Replace(node, rect);
             rect._parent = parent;
+            owner.Engine.LayoutListener?.ChildrenChanged(parent);
         }
         Node[] children = node._children.ToArray();
         node._children.Clear();

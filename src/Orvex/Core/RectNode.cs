@@ -24,6 +24,13 @@ public sealed class RectNode : Node
     [SerializeField] Vector2 _sizeDelta = new(100f, 100f);
     [SerializeField] Vector2 _pivot = new(0.5f, 0.5f);
 
+    // Kept by the layout system: whether this element waits in its queue or among the elements to look at
+    // again, and the size it and its parent had when its layout controllers last ran.
+    internal bool _layoutQueued;
+    internal bool _layoutCandidate;
+    internal Vector2 _laidOutSize;
+    internal Vector2 _laidOutParentSize;
+
     internal RectNode()
     {
     }
@@ -35,7 +42,7 @@ public sealed class RectNode : Node
         set
         {
             _anchorMin = value;
-            LayoutChanged();
+            Changed();
         }
     }
 
@@ -46,7 +53,7 @@ public sealed class RectNode : Node
         set
         {
             _anchorMax = value;
-            LayoutChanged();
+            Changed();
         }
     }
 
@@ -57,7 +64,7 @@ public sealed class RectNode : Node
         set
         {
             _pivot = value;
-            LayoutChanged();
+            Changed();
         }
     }
 
@@ -68,7 +75,7 @@ public sealed class RectNode : Node
         set
         {
             _sizeDelta = value;
-            LayoutChanged();
+            Changed();
         }
     }
 
@@ -79,7 +86,7 @@ public sealed class RectNode : Node
         set
         {
             _anchoredPosition = value;
-            LayoutChanged();
+            Changed();
         }
     }
 
@@ -134,7 +141,31 @@ public sealed class RectNode : Node
     internal override void OnParentChanged()
     {
         PlaceFromAnchors();
-        ChildrenLayoutChanged();
+        ILayoutListener? listener = SceneObject.Engine.LayoutListener;
+        listener?.RectMoved(this);
+        ChildrenLayoutChanged(listener);
+    }
+
+    /// <summary>Tells layout that this element and everything under it may have a new size, after a move that kept the world position.</summary>
+    internal void NotifyMovedSubtree()
+    {
+        if (SceneObject.Engine.LayoutListener is { } listener)
+        {
+            listener.RectMoved(this);
+            NotifyMoved(this, listener);
+        }
+    }
+
+    static void NotifyMoved(Node node, ILayoutListener listener)
+    {
+        foreach (Node child in node._children)
+        {
+            if (child is RectNode rect)
+            {
+                listener.RectMoved(rect);
+            }
+            NotifyMoved(child, listener);
+        }
     }
 
     internal override void OnFieldsRestored()
@@ -146,10 +177,13 @@ public sealed class RectNode : Node
     /// <summary>Takes the current local position as given and derives the anchored position from it.</summary>
     internal void AdoptLocalPosition() => SetLocalPosition(_localPosition);
 
-    void LayoutChanged()
+    /// <summary>One of this element's own placement values was set.</summary>
+    void Changed()
     {
         PlaceFromAnchors();
-        ChildrenLayoutChanged();
+        ILayoutListener? listener = SceneObject.Engine.LayoutListener;
+        listener?.RectSet(this);
+        ChildrenLayoutChanged(listener);
     }
 
     /// <summary>Recomputes the local position from the anchored position and the parent's rectangle.</summary>
@@ -159,13 +193,15 @@ public sealed class RectNode : Node
         base.SetLocalPosition(new Vector3(reference.X + _anchoredPosition.X, reference.Y + _anchoredPosition.Y, _localPosition.Z));
     }
 
-    void ChildrenLayoutChanged()
+    void ChildrenLayoutChanged(ILayoutListener? listener)
     {
         foreach (Node child in _children)
         {
             if (child is RectNode rect)
             {
-                rect.LayoutChanged();
+                rect.PlaceFromAnchors();
+                listener?.RectMoved(rect);
+                rect.ChildrenLayoutChanged(listener);
             }
         }
     }

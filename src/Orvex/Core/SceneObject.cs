@@ -146,6 +146,10 @@ public sealed partial class SceneObject : EngineObject
         }
         _activeSelf = value;
         Activation.Refresh(this);
+        if (_node._parent is { } parent)
+        {
+            Engine.LayoutListener?.ChildrenChanged(parent);
+        }
     }
 
     internal void ThrowIfGone()

@@ -1,0 +1,17 @@
+namespace Orvex;
+
+/// <summary>
+/// Hears of the changes to nodes that UI layout depends on, so that layout redoes only what they touch
+/// instead of looking at every element each frame. The engine's layout system listens once it exists.
+/// </summary>
+internal interface ILayoutListener
+{
+    /// <summary>Code set the anchors, pivot, size delta or anchored position of <paramref name="rect"/>.</summary>
+    void RectSet(RectNode rect);
+
+    /// <summary><paramref name="rect"/> was placed again because an ancestor's rectangle changed or it changed parent.</summary>
+    void RectMoved(RectNode rect);
+
+    /// <summary>A child of <paramref name="parent"/> came, left, moved among its siblings or was activated or deactivated.</summary>
+    void ChildrenChanged(Node parent);
+}
