@@ -6,8 +6,11 @@ namespace Orvex;
 /// </summary>
 internal interface ILayoutListener
 {
-    /// <summary>Code set the anchors, pivot, size delta or anchored position of <paramref name="rect"/>.</summary>
-    void RectSet(RectNode rect);
+    /// <summary>
+    /// Code set the anchors, pivot, size delta or anchored position of <paramref name="rect"/>;
+    /// <paramref name="resized"/> when it was the size delta or the pivot, which a parent's layout group reads.
+    /// </summary>
+    void RectSet(RectNode rect, bool resized);
 
     /// <summary><paramref name="rect"/> was placed again because an ancestor's rectangle changed or it changed parent.</summary>
     void RectMoved(RectNode rect);

@@ -132,7 +132,7 @@ public class Node : Component
             ApplyWorld(worldPosition, worldRotation, worldScale);
             if (this is RectNode rect)
             {
-                rect.NotifyMovedSubtree();
+                rect.OnParentChangedKeepingPlace();
             }
         }
         else

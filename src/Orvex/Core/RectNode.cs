@@ -42,7 +42,7 @@ public sealed class RectNode : Node
         set
         {
             _anchorMin = value;
-            Changed();
+            Changed(resized: false);
         }
     }
 
@@ -53,7 +53,7 @@ public sealed class RectNode : Node
         set
         {
             _anchorMax = value;
-            Changed();
+            Changed(resized: false);
         }
     }
 
@@ -64,7 +64,7 @@ public sealed class RectNode : Node
         set
         {
             _pivot = value;
-            Changed();
+            Changed(resized: true);
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class RectNode : Node
         set
         {
             _sizeDelta = value;
-            Changed();
+            Changed(resized: true);
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class RectNode : Node
         set
         {
             _anchoredPosition = value;
-            Changed();
+            Changed(resized: false);
         }
     }
 
@@ -146,26 +146,15 @@ public sealed class RectNode : Node
         ChildrenLayoutChanged(listener);
     }
 
-    /// <summary>Tells layout that this element and everything under it may have a new size, after a move that kept the world position.</summary>
-    internal void NotifyMovedSubtree()
+    /// <summary>
+    /// After a move that kept the world position: under another parent the element may have another size,
+    /// so its children are placed again from it, and layout hears of the move.
+    /// </summary>
+    internal void OnParentChangedKeepingPlace()
     {
-        if (SceneObject.Engine.LayoutListener is { } listener)
-        {
-            listener.RectMoved(this);
-            NotifyMoved(this, listener);
-        }
-    }
-
-    static void NotifyMoved(Node node, ILayoutListener listener)
-    {
-        foreach (Node child in node._children)
-        {
-            if (child is RectNode rect)
-            {
-                listener.RectMoved(rect);
-            }
-            NotifyMoved(child, listener);
-        }
+        ILayoutListener? listener = SceneObject.Engine.LayoutListener;
+        listener?.RectMoved(this);
+        ChildrenLayoutChanged(listener);
     }
 
     internal override void OnFieldsRestored()
@@ -177,12 +166,12 @@ public sealed class RectNode : Node
     /// <summary>Takes the current local position as given and derives the anchored position from it.</summary>
     internal void AdoptLocalPosition() => SetLocalPosition(_localPosition);
 
-    /// <summary>One of this element's own placement values was set.</summary>
-    void Changed()
+    /// <summary>One of this element's own placement values was set; <paramref name="resized"/> for its size delta or pivot.</summary>
+    void Changed(bool resized)
     {
         PlaceFromAnchors();
         ILayoutListener? listener = SceneObject.Engine.LayoutListener;
-        listener?.RectSet(this);
+        listener?.RectSet(this, resized);
         ChildrenLayoutChanged(listener);
     }
 

@@ -237,18 +237,22 @@ public sealed class IncrementalLayoutTests : LayoutTest
                     }
                     break;
                 case 3:
+                    // A group's children keep anchors and positions that code gives them until the group lays
+                    // out again, where a full layout would put them back at once: only sizes and pivots of
+                    // those are edited.
+                    bool placedByGroup = node.Parent!.SceneObject.GetComponents<LayoutGroup>().Any(g => g.IsActiveAndEnabled);
                     switch (Pick(4))
                     {
                         case 0:
                             node.SizeDelta = new Vector2(Value(200), Value(200));
                             break;
-                        case 1:
+                        case 1 when !placedByGroup:
                             node.AnchoredPosition = new Vector2(Value(40) - 20, Value(40) - 20);
                             break;
                         case 2:
                             node.Pivot = Any(s_pivots);
                             break;
-                        default:
+                        case 3 when !placedByGroup:
                             node.AnchorMax = Pick(2) == 0 ? node.AnchorMin : Vector2.One;
                             break;
                     }
@@ -396,7 +400,7 @@ public sealed class IncrementalLayoutTests : LayoutTest
         return snapshots;
     }
 
-    public static TheoryData<int> Seeds() => new(Enumerable.Range(1, 40));
+    public static TheoryData<int> Seeds() => new(Enumerable.Range(1, 60));
 
     [Theory]
     [MemberData(nameof(Seeds))]

@@ -39,16 +39,16 @@ internal sealed class LayoutSystem : ILayoutListener
         QueueParentGroup(rect);
     }
 
-    void ILayoutListener.RectSet(RectNode rect)
+    void ILayoutListener.RectSet(RectNode rect, bool resized)
     {
-        if (_rebuilding)
+        // The element's own controllers follow its size: looked at once the layout in progress (if one is) is done.
+        AddCandidate(rect);
+        if (resized && !_rebuilding)
         {
-            // Set by the layout itself: looked at once the element's own layout has run, if it runs at all.
-            AddCandidate(rect);
-            return;
+            // A group reads its children's size deltas and pivots; their anchors and positions are its to set,
+            // and one moved by code (a tween) stays where it was put until the group lays out again.
+            QueueParentGroup(rect);
         }
-        QueueIfControlled(rect);
-        QueueParentGroup(rect);
     }
 
     void ILayoutListener.RectMoved(RectNode rect) => AddCandidate(rect);
