@@ -29,6 +29,32 @@ public sealed class LayoutWorkTests : LayoutTest
         public void CalculateLayoutInputVertical() => Calculations++;
     }
 
+    /// <summary>A preferred height that changes without telling layout, as a game's own element might.</summary>
+    sealed class QuietElement : Behaviour, ILayoutElement
+    {
+        public float PreferredHeight { get; set; }
+
+        public float MinWidth => -1f;
+
+        public float PreferredWidth => -1f;
+
+        public float FlexibleWidth => -1f;
+
+        public float MinHeight => -1f;
+
+        public float FlexibleHeight => -1f;
+
+        public int LayoutPriority => 1;
+
+        public void CalculateLayoutInputHorizontal()
+        {
+        }
+
+        public void CalculateLayoutInputVertical()
+        {
+        }
+    }
+
     const int Rows = 50;
     const int CellsPerRow = 10;
 
@@ -137,5 +163,28 @@ public sealed class LayoutWorkTests : LayoutTest
         Near(300, inner.Size.X, "the inner layout follows its holder");
         Near(150, left.Size.X, "left half of 300");
         Near(150, PlaceInParent(right).Left, "right half starts in the middle");
+    }
+
+    [Fact]
+    public void An_element_laid_out_at_once_that_grew_moves_its_siblings_at_the_next_layout_step()
+    {
+        RectNode column = MakeRect("Column", new Vector2(200, 300));
+        VerticalLayoutGroup group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.ChildControlHeight = false;
+        group.ChildForceExpandHeight = false;
+        RectNode grows = MakeRect("Grows", new Vector2(200, 20), column);
+        QuietElement element = grows.SceneObject.AddComponent<QuietElement>();
+        element.PreferredHeight = 20;
+        grows.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        RectNode below = MakeRect("Below", new Vector2(200, 30), column);
+        NextFrame();
+        Near(20, PlaceInParent(below).Top, "below the first");
+
+        element.PreferredHeight = 60;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(grows);
+        Near(60, grows.Size.Y, "laid out at once");
+        NextFrame();
+
+        Near(60, PlaceInParent(below).Top, "moved down at the next layout step");
     }
 }

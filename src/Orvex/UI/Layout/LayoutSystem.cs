@@ -93,7 +93,8 @@ internal sealed class LayoutSystem : ILayoutListener
         _rebuilding = true;
         try
         {
-            Rebuild(root);
+            // A parent that reads what came out different is laid out at the next layout step.
+            RebuildAndPropagate(root);
         }
         finally
         {
