@@ -10,6 +10,8 @@ namespace Orvex.Benchmarks;
 /// that sizes its cells by their layout elements. One benchmark changes one cell's preferred width and lays
 /// out; the other lays out with nothing changed. Goal: both cost the same at 100,000 cells as at 100 (within
 /// 2 times), since neither a cell's row nor an idle frame depends on how many other cells there are.
+/// Changing cells far apart in turn finds them out of the processor's caches in a large list; changing one
+/// cell over and over shows the same work with the caches warm.
 /// </summary>
 [ShortRunJob]
 public class LayoutScalingBenchmarks
@@ -69,6 +71,14 @@ public class LayoutScalingBenchmarks
         // Cells far apart in turn, so that no cache holds the last one's row.
         _next = (_next + 7919) % _cells.Length;
         LayoutElement cell = _cells[_next];
+        cell.PreferredWidth = cell.PreferredWidth == 80f ? 84f : 80f;
+        LayoutRebuilder.RebuildPending();
+    }
+
+    [Benchmark]
+    public void ChangeTheSameCellAndLayOut()
+    {
+        LayoutElement cell = _cells[_cells.Length / 2];
         cell.PreferredWidth = cell.PreferredWidth == 80f ? 84f : 80f;
         LayoutRebuilder.RebuildPending();
     }

@@ -15,12 +15,6 @@ internal sealed class RichTextParser
     int _bold;
     int _italic;
 
-    const int Unsearched = -2;
-
-    // The first '>' after the last place searched from (-1: there is none), reused by every '<' before it,
-    // so that many unclosed tags cost one scan of the text, not one each.
-    int _close;
-
     /// <summary>Appends the visible characters of <paramref name="text"/> to <paramref name="chars"/>.</summary>
     public void Parse(string text, bool rich, GlyphStyle baseStyle, List<LayoutChar> chars)
     {
@@ -28,7 +22,6 @@ internal sealed class RichTextParser
         _sizes.Clear();
         _bold = 0;
         _italic = 0;
-        _close = Unsearched;
         int i = 0;
         while (i < text.Length)
         {
@@ -71,17 +64,14 @@ internal sealed class RichTextParser
     bool TryTag(string text, int start, out int end)
     {
         end = 0;
-        int close = NextClose(text, start + 1);
-        if (close < 0)
+        // No tag holds a '<', so the scan for its '>' stops at the next '<', where the next attempt starts:
+        // every character is looked at once or twice, however many '<' never close.
+        int found = text.AsSpan(start + 1).IndexOfAny('<', '>');
+        if (found < 0 || text[start + 1 + found] == '<')
         {
             return false;
         }
-        // No tag holds a '<', so a '<' before the '>' ends this one; the scan stops at that '<', where the
-        // next attempt starts, so every character is looked at a bounded number of times.
-        if (text.AsSpan(start + 1, close - start - 1).Contains('<'))
-        {
-            return false;
-        }
+        int close = start + 1 + found;
         ReadOnlySpan<char> tag = text.AsSpan(start + 1, close - start - 1);
         end = close + 1;
         switch (tag)
@@ -120,16 +110,6 @@ internal sealed class RichTextParser
             return true;
         }
         return false;
-    }
-
-    /// <summary>The first '>' at or after <paramref name="from"/>, which only grows during one parse.</summary>
-    int NextClose(string text, int from)
-    {
-        if (_close == Unsearched || (_close >= 0 && _close < from))
-        {
-            _close = text.IndexOf('>', from);
-        }
-        return _close;
     }
 
     static bool Close(ref int depth)
