@@ -42,7 +42,7 @@ public sealed class RectNode : Node
         set
         {
             _anchorMin = value;
-            Changed(resized: false);
+            Changed(readByGroup: false, resized: true);
         }
     }
 
@@ -53,7 +53,7 @@ public sealed class RectNode : Node
         set
         {
             _anchorMax = value;
-            Changed(resized: false);
+            Changed(readByGroup: false, resized: true);
         }
     }
 
@@ -64,7 +64,7 @@ public sealed class RectNode : Node
         set
         {
             _pivot = value;
-            Changed(resized: true);
+            Changed(readByGroup: true, resized: false);
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class RectNode : Node
         set
         {
             _sizeDelta = value;
-            Changed(resized: true);
+            Changed(readByGroup: true, resized: true);
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class RectNode : Node
         set
         {
             _anchoredPosition = value;
-            Changed(resized: false);
+            Changed(readByGroup: false, resized: false);
         }
     }
 
@@ -142,18 +142,21 @@ public sealed class RectNode : Node
     {
         PlaceFromAnchors();
         ILayoutListener? listener = SceneObject.Engine.LayoutListener;
-        listener?.RectMoved(this);
+        listener?.RectResized(this);
         ChildrenLayoutChanged(listener);
     }
 
     /// <summary>
-    /// After a move that kept the world position: under another parent the element may have another size,
-    /// so its children are placed again from it, and layout hears of the move.
+    /// After a move that kept the world position: the local position is derived again from the anchored
+    /// position just worked out (the two may differ in the last bit), so that where an element sits never
+    /// depends on how it got there; under another parent it may have another size, so its children are
+    /// placed again from it, and layout hears of the move.
     /// </summary>
     internal void OnParentChangedKeepingPlace()
     {
+        PlaceFromAnchors();
         ILayoutListener? listener = SceneObject.Engine.LayoutListener;
-        listener?.RectMoved(this);
+        listener?.RectResized(this);
         ChildrenLayoutChanged(listener);
     }
 
@@ -166,13 +169,16 @@ public sealed class RectNode : Node
     /// <summary>Takes the current local position as given and derives the anchored position from it.</summary>
     internal void AdoptLocalPosition() => SetLocalPosition(_localPosition);
 
-    /// <summary>One of this element's own placement values was set; <paramref name="resized"/> for its size delta or pivot.</summary>
-    void Changed(bool resized)
+    /// <summary>
+    /// One of this element's own placement values was set: <paramref name="readByGroup"/> for the size delta
+    /// or the pivot, which a parent's layout group reads; <paramref name="resized"/> when its size may be another.
+    /// </summary>
+    void Changed(bool readByGroup, bool resized)
     {
         PlaceFromAnchors();
         ILayoutListener? listener = SceneObject.Engine.LayoutListener;
-        listener?.RectSet(this, resized);
-        ChildrenLayoutChanged(listener);
+        listener?.RectSet(this, readByGroup, resized);
+        ChildrenLayoutChanged(resized ? listener : null);
     }
 
     /// <summary>Recomputes the local position from the anchored position and the parent's rectangle.</summary>
@@ -182,6 +188,11 @@ public sealed class RectNode : Node
         base.SetLocalPosition(new Vector3(reference.X + _anchoredPosition.X, reference.Y + _anchoredPosition.Y, _localPosition.Z));
     }
 
+    /// <summary>
+    /// Places the children again from this element's rectangle. <paramref name="listener"/> is given when this
+    /// element's size may have changed: the children hear that their parent's size did, and their own
+    /// children too where a child stretches with it. Moving an element without resizing it tells nobody.
+    /// </summary>
     void ChildrenLayoutChanged(ILayoutListener? listener)
     {
         foreach (Node child in _children)
@@ -189,8 +200,8 @@ public sealed class RectNode : Node
             if (child is RectNode rect)
             {
                 rect.PlaceFromAnchors();
-                listener?.RectMoved(rect);
-                rect.ChildrenLayoutChanged(listener);
+                listener?.RectResized(rect);
+                rect.ChildrenLayoutChanged(rect._anchorMin != rect._anchorMax ? listener : null);
             }
         }
     }

@@ -39,11 +39,14 @@ internal sealed class LayoutSystem : ILayoutListener
         QueueParentGroup(rect);
     }
 
-    void ILayoutListener.RectSet(RectNode rect, bool resized)
+    void ILayoutListener.RectSet(RectNode rect, bool readByGroup, bool resized)
     {
-        // The element's own controllers follow its size: looked at once the layout in progress (if one is) is done.
-        AddCandidate(rect);
-        if (resized && !_rebuilding)
+        if (resized)
+        {
+            // The element's own controllers follow its size: looked at once the layout in progress (if one is) is done.
+            AddCandidate(rect);
+        }
+        if (readByGroup && !_rebuilding)
         {
             // A group reads its children's size deltas and pivots; their anchors and positions are its to set,
             // and one moved by code (a tween) stays where it was put until the group lays out again.
@@ -51,7 +54,7 @@ internal sealed class LayoutSystem : ILayoutListener
         }
     }
 
-    void ILayoutListener.RectMoved(RectNode rect) => AddCandidate(rect);
+    void ILayoutListener.RectResized(RectNode rect) => AddCandidate(rect);
 
     void ILayoutListener.ChildrenChanged(Node parent)
     {
