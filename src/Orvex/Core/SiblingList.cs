@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Orvex;
 
 /// <summary>
@@ -14,25 +16,33 @@ internal abstract class SiblingList<T> where T : class
     int _head;
     int _end;
     int _gaps;
+    int _count;
     int _version;
     int _compactions;
 
     /// <summary>Number of entries.</summary>
-    public int Count => _end - _head - _gaps;
+    public int Count => _count;
 
     /// <summary>The entry at <paramref name="index"/> in sibling order.</summary>
     public T this[int index]
     {
         get
         {
-            if ((uint)index >= (uint)Count)
+            if ((uint)index >= (uint)_count)
             {
-                throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {Count} siblings.");
+                ThrowOutOfRange(index);
             }
-            CloseGaps();
+            if (_gaps != 0)
+            {
+                CloseGaps();
+            }
             return _slots[_head + index]!;
         }
     }
+
+    // Apart from the indexer, so that the indexer stays small enough to be inlined where children are walked.
+    [DoesNotReturn]
+    void ThrowOutOfRange(int index) => throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {_count} siblings.");
 
     /// <summary>The slot of <paramref name="item"/> in this list's store, where the entry keeps it.</summary>
     protected abstract ref int SlotOf(T item);
@@ -47,6 +57,7 @@ internal abstract class SiblingList<T> where T : class
         _slots[_end] = item;
         SlotOf(item) = _end;
         _end++;
+        _count++;
         _version++;
     }
 
@@ -67,6 +78,7 @@ internal abstract class SiblingList<T> where T : class
         _slots[SlotOf(item)] = null;
         SlotOf(item) = -1;
         _gaps++;
+        _count--;
         _version++;
         while (_head < _end && _slots[_head] is null)
         {
@@ -162,7 +174,7 @@ internal abstract class SiblingList<T> where T : class
             }
         }
         Array.Clear(_slots);
-        _head = _end = _gaps = 0;
+        _head = _end = _gaps = _count = 0;
         _version++;
     }
 
@@ -244,18 +256,15 @@ internal abstract class SiblingList<T> where T : class
         public bool MoveNext()
         {
             SiblingList<T> list = _list;
-            if (list._version != _version)
+            if (list._version != _version || list._compactions != _compactions)
             {
-                throw new InvalidOperationException("The siblings changed while they were being walked.");
+                Resume();
             }
-            if (list._compactions != _compactions)
+            T?[] slots = list._slots;
+            int end = list._end;
+            while (_next < end)
             {
-                _compactions = list._compactions;
-                _next = _current is null ? list._head : list.SlotOf(_current) + 1;
-            }
-            while (_next < list._end)
-            {
-                T? item = list._slots[_next++];
+                T? item = slots[_next++];
                 if (item is not null)
                 {
                     _current = item;
@@ -263,6 +272,17 @@ internal abstract class SiblingList<T> where T : class
                 }
             }
             return false;
+        }
+
+        void Resume()
+        {
+            SiblingList<T> list = _list;
+            if (list._version != _version)
+            {
+                throw new InvalidOperationException("The siblings changed while they were being walked.");
+            }
+            _compactions = list._compactions;
+            _next = _current is null ? list._head : list.SlotOf(_current) + 1;
         }
     }
 }
