@@ -1561,7 +1561,7 @@ Orvex.UI.LayoutRebuilder = {}
 ---@param rect Orvex.RectNode
 function Orvex.UI.LayoutRebuilder.ForceRebuildLayoutImmediate(rect) end
 
----Marks the layout that `rect` belongs to for a rebuild before the next drawing: the topmost chain of enabled layout groups above it, or the element itself when it has a layout controller.
+---Marks the layout that `rect` takes part in for a rebuild before the next drawing: its own when it has a layout controller, and that of its parent's layout group; groups and fitters further up follow when the sizes they read change.
 ---@param rect Orvex.RectNode
 function Orvex.UI.LayoutRebuilder.MarkLayoutForRebuild(rect) end
 

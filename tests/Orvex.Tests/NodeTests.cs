@@ -103,6 +103,30 @@ public sealed class NodeTests : EngineTest
     }
 
     [Fact]
+    public void A_stretched_rect_moved_keeping_its_world_place_places_its_children_by_its_new_size()
+    {
+        RectNode small = new SceneObject("Small").AddComponent<RectNode>();
+        small.SizeDelta = new Vector2(100, 100);
+        RectNode large = new SceneObject("Large").AddComponent<RectNode>();
+        large.SizeDelta = new Vector2(300, 100);
+        RectNode panel = new SceneObject("Panel", small).AddComponent<RectNode>();
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = Vector2.One;
+        panel.SizeDelta = Vector2.Zero;
+        panel.AnchoredPosition = Vector2.Zero;
+        RectNode corner = new SceneObject("Corner", panel).AddComponent<RectNode>();
+        corner.AnchorMin = Vector2.One;
+        corner.AnchorMax = Vector2.One;
+        corner.SizeDelta = new Vector2(10, 10);
+        corner.AnchoredPosition = Vector2.Zero;
+
+        panel.SetParent(large, worldPositionStays: true);
+
+        Assert.Equal(300, panel.Size.X);
+        Near(new Vector3(150, 50, 0), corner.LocalPosition);
+    }
+
+    [Fact]
     public void A_node_cannot_go_under_itself_or_into_a_template()
     {
         var root = new SceneObject("Root");

@@ -34,7 +34,7 @@ internal static class Activation
             Deactivate(obj);
         }
 
-        List<Node> children = obj.Node._children;
+        ChildList children = obj.Node._children;
         int count = children.Count;
         if (count == 0)
         {

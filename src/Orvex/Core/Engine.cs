@@ -154,6 +154,9 @@ public sealed class Engine : IDisposable
     /// <summary>Systems that lay out the UI, stepped after LateUpdate and before drawing.</summary>
     internal FrameStage Layout { get; } = new("laying out the UI");
 
+    /// <summary>The layout system once there is one; nodes tell it what changed.</summary>
+    internal ILayoutListener? LayoutListener { get; set; }
+
     internal static Engine Require() =>
         s_current ?? throw new InvalidOperationException("No Orvex engine is running: create an Orvex.Engine first.");
 

@@ -14,7 +14,10 @@ public class Node : Component
     [SerializeField] internal Vector3 _localScale = Vector3.One;
 
     internal Node? _parent;
-    internal readonly List<Node> _children = new();
+    internal readonly ChildList _children = new();
+
+    /// <summary>Where this node sits in its parent's child list; kept by that list.</summary>
+    internal int _siblingSlot = -1;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _worldDirty = true;
 
@@ -116,7 +119,7 @@ public class Node : Component
         Unlink();
         if (parent is not null)
         {
-            LinkUnder(parent, parent._children.Count);
+            LinkUnder(parent);
             SetSceneOfSubtree(parent.SceneObject._scene);
         }
         else
@@ -127,6 +130,10 @@ public class Node : Component
         if (worldPositionStays)
         {
             ApplyWorld(worldPosition, worldRotation, worldScale);
+            if (this is RectNode rect)
+            {
+                rect.OnParentChangedKeepingPlace();
+            }
         }
         else
         {
@@ -151,11 +158,12 @@ public class Node : Component
         SceneObject.ThrowIfGone();
         if (_parent is not null)
         {
-            Move(_parent._children, this, index);
+            _parent._children.Move(this, index);
+            SceneObject.Engine.LayoutListener?.ChildrenChanged(_parent);
         }
         else if (SceneObject._scene is { } scene)
         {
-            Move(scene._roots, SceneObject, index);
+            scene._roots.Move(SceneObject, index);
         }
     }
 
@@ -164,12 +172,6 @@ public class Node : Component
 
     /// <summary>Moves this node after all its siblings.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    static void Move<T>(List<T> list, T item, int index)
-    {
-        list.Remove(item);
-        list.Insert(Math.Clamp(index, 0, list.Count), item);
-    }
 
     /// <summary>
     /// Finds a node below this one by a path of child names separated by "/" ("Panel/OK"). Each step looks
@@ -360,22 +362,24 @@ public class Node : Component
 
     static float Divide(float value, float by) => by == 0f ? 0f : value / by;
 
-    /// <summary>Inserts this (unlinked) node into <paramref name="parent"/>'s children.</summary>
-    internal void LinkUnder(Node parent, int index)
+    /// <summary>Appends this (unlinked) node to <paramref name="parent"/>'s children.</summary>
+    internal void LinkUnder(Node parent)
     {
         _parent = parent;
-        parent._children.Insert(index, this);
+        parent._children.Add(this);
         _worldDirty = false;
         MarkWorldDirty();
+        SceneObject.Engine.LayoutListener?.ChildrenChanged(parent);
     }
 
     /// <summary>Takes this node out of its parent's children, or its object out of its scene's roots.</summary>
     internal void Unlink()
     {
-        if (_parent is not null)
+        if (_parent is { } parent)
         {
-            _parent._children.Remove(this);
+            parent._children.Remove(this);
             _parent = null;
+            SceneObject.Engine.LayoutListener?.ChildrenChanged(parent);
         }
         else
         {
@@ -403,15 +407,17 @@ public class Node : Component
         rect._localScale = node._localScale;
         if (node._parent is { } parent)
         {
-            parent._children[parent._children.IndexOf(node)] = rect;
+            parent._children.Replace(node, rect);
             rect._parent = parent;
+            owner.Engine.LayoutListener?.ChildrenChanged(parent);
         }
-        foreach (Node child in node._children)
+        Node[] children = node._children.ToArray();
+        node._children.Clear();
+        foreach (Node child in children)
         {
             child._parent = rect;
             rect._children.Add(child);
         }
-        node._children.Clear();
         node._parent = null;
         node._destroyed = true;
         owner.ReplaceNode(rect);

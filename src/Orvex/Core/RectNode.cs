@@ -24,6 +24,13 @@ public sealed class RectNode : Node
     [SerializeField] Vector2 _sizeDelta = new(100f, 100f);
     [SerializeField] Vector2 _pivot = new(0.5f, 0.5f);
 
+    // Kept by the layout system: whether this element waits in its queue or among the elements to look at
+    // again, and the size it and its parent had when its layout controllers last ran.
+    internal bool _layoutQueued;
+    internal bool _layoutCandidate;
+    internal Vector2 _laidOutSize;
+    internal Vector2 _laidOutParentSize;
+
     internal RectNode()
     {
     }
@@ -35,7 +42,7 @@ public sealed class RectNode : Node
         set
         {
             _anchorMin = value;
-            LayoutChanged();
+            Changed(readByGroup: false, resized: true);
         }
     }
 
@@ -46,7 +53,7 @@ public sealed class RectNode : Node
         set
         {
             _anchorMax = value;
-            LayoutChanged();
+            Changed(readByGroup: false, resized: true);
         }
     }
 
@@ -57,7 +64,7 @@ public sealed class RectNode : Node
         set
         {
             _pivot = value;
-            LayoutChanged();
+            Changed(readByGroup: true, resized: false);
         }
     }
 
@@ -68,7 +75,7 @@ public sealed class RectNode : Node
         set
         {
             _sizeDelta = value;
-            LayoutChanged();
+            Changed(readByGroup: true, resized: true);
         }
     }
 
@@ -79,7 +86,7 @@ public sealed class RectNode : Node
         set
         {
             _anchoredPosition = value;
-            LayoutChanged();
+            Changed(readByGroup: false, resized: false);
         }
     }
 
@@ -134,7 +141,23 @@ public sealed class RectNode : Node
     internal override void OnParentChanged()
     {
         PlaceFromAnchors();
-        ChildrenLayoutChanged();
+        ILayoutListener? listener = SceneObject.Engine.LayoutListener;
+        listener?.RectResized(this);
+        ChildrenLayoutChanged(listener);
+    }
+
+    /// <summary>
+    /// After a move that kept the world position: the local position is derived again from the anchored
+    /// position just worked out (the two may differ in the last bit), so that where an element sits never
+    /// depends on how it got there; under another parent it may have another size, so its children are
+    /// placed again from it, and layout hears of the move.
+    /// </summary>
+    internal void OnParentChangedKeepingPlace()
+    {
+        PlaceFromAnchors();
+        ILayoutListener? listener = SceneObject.Engine.LayoutListener;
+        listener?.RectResized(this);
+        ChildrenLayoutChanged(listener);
     }
 
     internal override void OnFieldsRestored()
@@ -146,10 +169,16 @@ public sealed class RectNode : Node
     /// <summary>Takes the current local position as given and derives the anchored position from it.</summary>
     internal void AdoptLocalPosition() => SetLocalPosition(_localPosition);
 
-    void LayoutChanged()
+    /// <summary>
+    /// One of this element's own placement values was set: <paramref name="readByGroup"/> for the size delta
+    /// or the pivot, which a parent's layout group reads; <paramref name="resized"/> when its size may be another.
+    /// </summary>
+    void Changed(bool readByGroup, bool resized)
     {
         PlaceFromAnchors();
-        ChildrenLayoutChanged();
+        ILayoutListener? listener = SceneObject.Engine.LayoutListener;
+        listener?.RectSet(this, readByGroup, resized);
+        ChildrenLayoutChanged(resized ? listener : null);
     }
 
     /// <summary>Recomputes the local position from the anchored position and the parent's rectangle.</summary>
@@ -159,13 +188,20 @@ public sealed class RectNode : Node
         base.SetLocalPosition(new Vector3(reference.X + _anchoredPosition.X, reference.Y + _anchoredPosition.Y, _localPosition.Z));
     }
 
-    void ChildrenLayoutChanged()
+    /// <summary>
+    /// Places the children again from this element's rectangle. <paramref name="listener"/> is given when this
+    /// element's size may have changed: the children hear that their parent's size did, and their own
+    /// children too where a child stretches with it. Moving an element without resizing it tells nobody.
+    /// </summary>
+    void ChildrenLayoutChanged(ILayoutListener? listener)
     {
         foreach (Node child in _children)
         {
             if (child is RectNode rect)
             {
-                rect.LayoutChanged();
+                rect.PlaceFromAnchors();
+                listener?.RectResized(rect);
+                rect.ChildrenLayoutChanged(rect._anchorMin != rect._anchorMax ? listener : null);
             }
         }
     }

@@ -27,6 +27,9 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>The scene holding this object, or null for a template.</summary>
     internal Scene? _scene;
 
+    /// <summary>Where this object sits in its scene's root list while it is a root; kept by that list.</summary>
+    internal int _rootSlot = -1;
+
     /// <summary>Creates an active scene object at the root of the active scene.</summary>
     public SceneObject(string name = "SceneObject")
         : this(name, Engine.Require(), null, asTemplate: false)
@@ -69,7 +72,7 @@ public sealed partial class SceneObject : EngineObject
                 throw new InvalidOperationException($"Cannot create '{name}' under '{parentObject._objectName}', which is being destroyed.");
             }
             _scene = parentObject._scene;
-            _node.LinkUnder(parent, parent._children.Count);
+            _node.LinkUnder(parent);
             _activeInHierarchy = parentObject._activeInHierarchy;
         }
         else if (!asTemplate)
@@ -143,6 +146,10 @@ public sealed partial class SceneObject : EngineObject
         }
         _activeSelf = value;
         Activation.Refresh(this);
+        if (_node._parent is { } parent)
+        {
+            Engine.LayoutListener?.ChildrenChanged(parent);
+        }
     }
 
     internal void ThrowIfGone()

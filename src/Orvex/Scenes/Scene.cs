@@ -3,7 +3,7 @@ namespace Orvex;
 /// <summary>A named set of root objects. Scenes are loaded and unloaded through <see cref="Scenes"/>.</summary>
 public sealed class Scene
 {
-    internal readonly List<SceneObject> _roots = new();
+    internal readonly RootList _roots = new();
 
     internal Scene(string name) => Name = name;
 

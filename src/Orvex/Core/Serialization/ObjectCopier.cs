@@ -63,7 +63,7 @@ internal static class ObjectCopier
         }
         else
         {
-            copy.Node.LinkUnder(parent, parent._children.Count);
+            copy.Node.LinkUnder(parent);
             copy.Node.SetSceneOfSubtree(parent.SceneObject._scene);
             copy.Node.OnParentChanged();
         }

@@ -6,7 +6,7 @@ namespace Orvex.UI;
 /// Keeps its element at a width-to-height ratio: by deriving one side from the other, or by fitting inside
 /// or covering its parent (a camera picture that keeps its proportions, a backdrop that fills the screen).
 /// </summary>
-public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayoutWatcher
+public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController
 {
     /// <summary>Which side follows which.</summary>
     public enum AspectMode
@@ -25,9 +25,6 @@ public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayou
 
     [SerializeField] AspectMode _aspectMode;
     [SerializeField] float _aspectRatio = 1f;
-
-    Vector2 _lastSize;
-    Vector2 _lastParentSize;
 
     /// <summary>Which side follows which.</summary>
     public AspectMode Mode
@@ -61,8 +58,6 @@ public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayou
         }
     }
 
-    RectNode? ILayoutWatcher.WatchedRect => Node as RectNode;
-
     /// <inheritdoc/>
     public void SetLayoutHorizontal() => Apply();
 
@@ -73,10 +68,10 @@ public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayou
     protected override void Awake() => UIElement.EnsureRect(this);
 
     /// <inheritdoc/>
-    protected override void OnEnable() => LayoutSystem.StartWatching(this);
+    protected override void OnEnable() => MarkDirty();
 
     /// <inheritdoc/>
-    protected override void OnDisable() => LayoutSystem.StopWatching(this);
+    protected override void OnDisable() => LayoutRebuilder.MarkOwnLayout(this);
 
     void Apply()
     {
@@ -110,37 +105,23 @@ public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayou
         Vector2 sizeDelta = matchWidth
             ? new Vector2(0f, parentSize.X / _aspectRatio - parentSize.Y)
             : new Vector2(parentSize.Y * _aspectRatio - parentSize.X, 0f);
-        if (rect.AnchorMin != Vector2.Zero)
+        if (!RectLayout.Same(rect.AnchorMin, Vector2.Zero))
         {
             rect.AnchorMin = Vector2.Zero;
         }
-        if (rect.AnchorMax != Vector2.One)
+        if (!RectLayout.Same(rect.AnchorMax, Vector2.One))
         {
             rect.AnchorMax = Vector2.One;
         }
-        if (rect.AnchoredPosition != Vector2.Zero)
+        if (!RectLayout.Same(rect.AnchoredPosition, Vector2.Zero))
         {
             rect.AnchoredPosition = Vector2.Zero;
         }
-        if (rect.SizeDelta != sizeDelta)
+        if (!RectLayout.Same(rect.SizeDelta, sizeDelta))
         {
             rect.SizeDelta = sizeDelta;
         }
     }
 
     void MarkDirty() => LayoutRebuilder.MarkOwnLayoutIfLive(this);
-
-    bool ILayoutWatcher.InputsChanged() =>
-        Node is RectNode rect && (rect.Size != _lastSize || ParentSize(rect) != _lastParentSize);
-
-    void ILayoutWatcher.RememberInputs()
-    {
-        if (Node is RectNode rect)
-        {
-            _lastSize = rect.Size;
-            _lastParentSize = ParentSize(rect);
-        }
-    }
-
-    static Vector2 ParentSize(RectNode rect) => rect.Parent is RectNode parent ? parent.Size : Vector2.Zero;
 }

@@ -6,7 +6,7 @@ namespace Orvex.UI;
 /// Sizes its own element to the minimum or preferred size its layout components report (the layout group
 /// text or image on the same object), for example to make a scroll view's content as tall as its items.
 /// </summary>
-public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayoutWatcher
+public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
     /// <summary>How one axis is fitted.</summary>
     public enum FitMode
@@ -22,7 +22,6 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
     [SerializeField] FitMode _horizontalFit;
     [SerializeField] FitMode _verticalFit;
 
-    Vector2 _lastSizeDelta;
 
     /// <summary>How the width is fitted.</summary>
     public FitMode HorizontalFit
@@ -38,8 +37,6 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
         set => Set(ref _verticalFit, value);
     }
 
-    RectNode? ILayoutWatcher.WatchedRect => Node as RectNode;
-
     /// <inheritdoc/>
     public void SetLayoutHorizontal() => Fit(0, _horizontalFit);
 
@@ -50,10 +47,10 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
     protected override void Awake() => UIElement.EnsureRect(this);
 
     /// <inheritdoc/>
-    protected override void OnEnable() => LayoutSystem.StartWatching(this);
+    protected override void OnEnable() => MarkDirty();
 
     /// <inheritdoc/>
-    protected override void OnDisable() => LayoutSystem.StopWatching(this);
+    protected override void OnDisable() => LayoutRebuilder.MarkOwnLayout(this);
 
     void Fit(int axis, FitMode mode)
     {
@@ -76,16 +73,4 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
     }
 
     void MarkDirty() => LayoutRebuilder.MarkOwnLayoutIfLive(this);
-
-    // Someone else setting the fitted size is undone at the next layout step.
-    bool ILayoutWatcher.InputsChanged() =>
-        Node is RectNode rect && rect.SizeDelta != _lastSizeDelta;
-
-    void ILayoutWatcher.RememberInputs()
-    {
-        if (Node is RectNode rect)
-        {
-            _lastSizeDelta = rect.SizeDelta;
-        }
-    }
 }

@@ -155,15 +155,15 @@ public sealed class GridLayoutGroup : LayoutGroup
         for (int i = 0; i < children.Count; i++)
         {
             RectNode child = children[i];
-            if (child.AnchorMin != topLeft)
+            if (!RectLayout.Same(child.AnchorMin, topLeft))
             {
                 child.AnchorMin = topLeft;
             }
-            if (child.AnchorMax != topLeft)
+            if (!RectLayout.Same(child.AnchorMax, topLeft))
             {
                 child.AnchorMax = topLeft;
             }
-            if (child.SizeDelta != _cellSize)
+            if (!RectLayout.Same(child.SizeDelta, _cellSize))
             {
                 child.SizeDelta = _cellSize;
             }
@@ -242,6 +242,9 @@ public sealed class GridLayoutGroup : LayoutGroup
             SetChildAlongAxis(children[i], 1, startY + (_cellSize.Y + _spacing.Y) * row, _cellSize.Y);
         }
     }
+
+    // Every cell gets the cell size, whatever its children report.
+    internal override bool ReadsChildSizes(int axis) => false;
 
     static int CeilDiv(int count, int per) => count / per + (count % per > 0 ? 1 : 0);
 

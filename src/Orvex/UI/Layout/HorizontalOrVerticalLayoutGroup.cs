@@ -69,6 +69,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <inheritdoc/>
     public override void SetLayoutVertical() => SetChildrenAlongAxis(1);
 
+    internal override bool ReadsChildSizes(int axis) => axis == 0 ? _childControlWidth : _childControlHeight;
+
     /// <summary>Works out the group's sizes along <paramref name="axis"/>.</summary>
     void CalcAlongAxis(int axis)
     {

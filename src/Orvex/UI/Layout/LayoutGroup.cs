@@ -7,19 +7,15 @@ namespace Orvex.UI;
 /// have no rectangular node or ignore layout (<see cref="ILayoutIgnorer"/>) are left alone. The group
 /// reports its own sizes to its parent, so groups nest and content-size fitters can fit around them.
 /// </summary>
-public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILayoutWatcher
+public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 {
     [SerializeField] RectOffset _padding;
     [SerializeField] TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
     readonly List<RectNode> _rectChildren = new();
-    readonly List<ChildInput> _inputs = new();
-    Vector2 _lastSize;
     Vector2 _totalMin;
     Vector2 _totalPreferred;
     Vector2 _totalFlexible;
-
-    readonly record struct ChildInput(int Id, bool Active, Vector2 SizeDelta, Vector2 Pivot);
 
     /// <summary>Space kept free inside the element's edges.</summary>
     public RectOffset Padding
@@ -62,16 +58,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     /// <inheritdoc/>
     public int LayoutPriority => 0;
 
-    RectNode? ILayoutWatcher.WatchedRect => Node as RectNode;
-
     /// <summary>Collects the children to lay out; derived groups then work out their widths.</summary>
     public virtual void CalculateLayoutInputHorizontal()
     {
         _rectChildren.Clear();
-        List<Node> children = RectNode._children;
-        for (int i = 0; i < children.Count; i++)
+        foreach (Node node in RectNode._children)
         {
-            if (children[i] is RectNode child && child.SceneObject.ActiveInHierarchy && !LayoutComponents.IsIgnored(child.SceneObject))
+            if (node is RectNode child && child.SceneObject.ActiveInHierarchy && !LayoutComponents.IsIgnored(child.SceneObject))
             {
                 _rectChildren.Add(child);
             }
@@ -143,46 +136,14 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     protected override void Awake() => _ = RectNode;
 
     /// <inheritdoc/>
-    protected override void OnEnable() => LayoutSystem.StartWatching(this);
+    protected override void OnEnable() => SetDirty();
 
     /// <inheritdoc/>
-    protected override void OnDisable() => LayoutSystem.StopWatching(this);
+    protected override void OnDisable() => LayoutRebuilder.MarkOwnLayout(this);
 
-    bool ILayoutWatcher.InputsChanged()
-    {
-        if (Node is not RectNode rect)
-        {
-            return false;
-        }
-        if (rect.Size != _lastSize || rect._children.Count != _inputs.Count)
-        {
-            return true;
-        }
-        for (int i = 0; i < _inputs.Count; i++)
-        {
-            if (Capture(rect._children[i]) != _inputs[i])
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    void ILayoutWatcher.RememberInputs()
-    {
-        if (Node is not RectNode rect)
-        {
-            return;
-        }
-        _lastSize = rect.Size;
-        _inputs.Clear();
-        for (int i = 0; i < rect._children.Count; i++)
-        {
-            _inputs.Add(Capture(rect._children[i]));
-        }
-    }
-
-    static ChildInput Capture(Node child) => child is RectNode rect
-        ? new ChildInput(child.InstanceId, child.SceneObject.ActiveSelf, rect.SizeDelta, rect.Pivot)
-        : new ChildInput(child.InstanceId, child.SceneObject.ActiveSelf, default, default);
+    /// <summary>
+    /// Whether the group's layout follows its children's layout sizes along <paramref name="axis"/>, so that a
+    /// child whose sizes changed makes the group lay out again. A group that reads no sizes says false.
+    /// </summary>
+    internal virtual bool ReadsChildSizes(int axis) => true;
 }

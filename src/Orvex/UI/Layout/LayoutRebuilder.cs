@@ -1,16 +1,18 @@
 namespace Orvex.UI;
 
 /// <summary>
-/// Schedules layout work. Layout components mark their element when something changes; once a frame, after
-/// LateUpdate and before drawing, every marked layout root is rebuilt: sizes are calculated bottom-up and
-/// applied top-down, widths before heights. Nothing is laid out in a frame in which nothing changed.
+/// Schedules layout work. Layout components mark their element when something changes, and elements tell
+/// layout when their placement, children or activation change; once a frame, after LateUpdate and before
+/// drawing, the marked layouts are rebuilt: sizes are calculated bottom-up and applied top-down, widths
+/// before heights. A rebuild goes up to a parent only when the sizes the parent reads came out different,
+/// so a change costs what it touches; nothing is laid out in a frame in which nothing changed.
 /// </summary>
 public static class LayoutRebuilder
 {
     /// <summary>
-    /// Marks the layout that <paramref name="rect"/> belongs to for a rebuild before the next drawing: the
-    /// topmost chain of enabled layout groups above it, or the element itself when it has a layout
-    /// controller. Does nothing for an element that no layout component controls.
+    /// Marks the layout that <paramref name="rect"/> takes part in for a rebuild before the next drawing: its
+    /// own when it has a layout controller, and that of its parent's layout group; groups and fitters further
+    /// up follow when the sizes they read change. Does nothing for an element that no layout component controls.
     /// </summary>
     public static void MarkLayoutForRebuild(RectNode rect)
     {

@@ -1,38 +1,33 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Orvex.UI;
 
-/// <summary>The layout work of one engine: the watching layout components and the marked roots.</summary>
-internal sealed class LayoutSystem
+/// <summary>
+/// The layout work of one engine. Changes queue the elements whose layout they can change: an element with
+/// a layout controller, and the layout group of its parent. Each queued element is rebuilt with everything
+/// it controls, deepest first; when its layout sizes (or its own rectangle) come out different, its parent
+/// is queued in turn if the parent's layout depends on them, and elements elsewhere whose size changed on
+/// the way are queued too. A frame with nothing queued costs nothing.
+/// </summary>
+internal sealed class LayoutSystem : ILayoutListener
 {
     static readonly ConditionalWeakTable<Engine, LayoutSystem> s_systems = new();
 
-    readonly List<ILayoutWatcher> _watchers = new();
-    readonly List<RectNode> _roots = new();
-    readonly List<int> _depths = new();
+    // Deepest first, so that an element is rebuilt before the parent that reads its sizes.
+    readonly PriorityQueue<RectNode, int> _queue = new();
+    readonly List<RectNode> _candidates = new();
     bool _rebuilding;
 
     public static LayoutSystem Of(Engine engine) => s_systems.GetValue(engine, static e =>
     {
         var system = new LayoutSystem();
         e.Layout.Add(system.Run);
+        e.LayoutListener = system;
         return system;
     });
 
-    /// <summary>Watches a layout component that was just enabled, and lays its layout out again.</summary>
-    public static void StartWatching<T>(T component) where T : Behaviour, ILayoutWatcher
-    {
-        Of(component.SceneObject.Engine)._watchers.Add(component);
-        LayoutRebuilder.MarkOwnLayoutIfLive(component);
-    }
-
-    /// <summary>Stops watching a layout component that was just disabled, and lays its layout out again without it.</summary>
-    public static void StopWatching<T>(T component) where T : Behaviour, ILayoutWatcher
-    {
-        Of(component.SceneObject.Engine)._watchers.Remove(component);
-        LayoutRebuilder.MarkOwnLayout(component);
-    }
-
+    /// <summary>Something <paramref name="rect"/>'s layout sizes or own layout depend on changed.</summary>
     public void Mark(RectNode rect)
     {
         if (_rebuilding)
@@ -40,53 +35,58 @@ internal sealed class LayoutSystem
             // Layout components touch their own properties while laying out; that is not new work.
             return;
         }
-        RectNode? root = FindRoot(rect);
-        if (root is not null && !_roots.Contains(root))
+        QueueIfControlled(rect);
+        QueueParentGroup(rect);
+    }
+
+    void ILayoutListener.RectSet(RectNode rect, bool readByGroup, bool resized)
+    {
+        if (resized)
         {
-            _roots.Add(root);
+            // The element's own controllers follow its size: looked at once the layout in progress (if one is) is done.
+            AddCandidate(rect);
+        }
+        if (readByGroup && !_rebuilding)
+        {
+            // A group reads its children's size deltas and pivots; their anchors and positions are its to set,
+            // and one moved by code (a tween) stays where it was put until the group lays out again.
+            QueueParentGroup(rect);
+        }
+    }
+
+    void ILayoutListener.RectResized(RectNode rect) => AddCandidate(rect);
+
+    void ILayoutListener.ChildrenChanged(Node parent)
+    {
+        if (!_rebuilding && parent is RectNode rect && LayoutComponents.HasLive<ILayoutGroup>(rect.SceneObject))
+        {
+            Queue(rect);
         }
     }
 
     public void Run()
     {
-        if (_rebuilding)
+        if (_rebuilding || (_queue.Count == 0 && _candidates.Count == 0))
         {
             return;
         }
-        for (int i = 0; i < _watchers.Count; i++)
-        {
-            ILayoutWatcher watcher = _watchers[i];
-            if (watcher.WatchedRect is { } rect && watcher.InputsChanged())
-            {
-                Mark(rect);
-            }
-        }
-        if (_roots.Count == 0)
-        {
-            return;
-        }
-        SortByDepth();
         _rebuilding = true;
         try
         {
-            // Rebuilding one root may resize another; each is still rebuilt once per pass, parents first.
-            for (int i = 0; i < _roots.Count; i++)
+            QueueResized();
+            while (_queue.TryDequeue(out RectNode? rect, out _))
             {
-                RectNode root = _roots[i];
-                if (root.IsAlive && root.SceneObject.ActiveInHierarchy)
+                rect._layoutQueued = false;
+                if (rect.IsAlive && rect.SceneObject.ActiveInHierarchy)
                 {
-                    Rebuild(root);
+                    RebuildAndPropagate(rect);
+                    QueueResized();
                 }
             }
         }
         finally
         {
-            _roots.Clear();
             _rebuilding = false;
-        }
-        for (int i = 0; i < _watchers.Count; i++)
-        {
-            _watchers[i].RememberInputs();
         }
     }
 
@@ -96,7 +96,8 @@ internal sealed class LayoutSystem
         _rebuilding = true;
         try
         {
-            Rebuild(root);
+            // A parent that reads what came out different is laid out at the next layout step.
+            RebuildAndPropagate(root);
         }
         finally
         {
@@ -104,19 +105,99 @@ internal sealed class LayoutSystem
         }
     }
 
-    static RectNode? FindRoot(RectNode rect)
+    void QueueIfControlled(RectNode rect)
     {
-        RectNode root = rect;
-        for (Node? parent = rect.Parent; parent is RectNode parentRect && LayoutComponents.HasLive<ILayoutGroup>(parentRect.SceneObject); parent = parent.Parent)
+        if (LayoutComponents.HasLive<ILayoutController>(rect.SceneObject))
         {
-            root = parentRect;
+            Queue(rect);
         }
-        if (root == rect && !LayoutComponents.HasLive<ILayoutController>(rect.SceneObject))
-        {
-            return null;
-        }
-        return root;
     }
+
+    void QueueParentGroup(RectNode rect)
+    {
+        if (rect.Parent is RectNode parent && LayoutComponents.HasLive<ILayoutGroup>(parent.SceneObject))
+        {
+            Queue(parent);
+        }
+    }
+
+    void Queue(RectNode rect)
+    {
+        if (rect._layoutQueued)
+        {
+            return;
+        }
+        rect._layoutQueued = true;
+        int depth = 0;
+        for (Node? n = rect.Parent; n is not null; n = n.Parent)
+        {
+            depth++;
+        }
+        _queue.Enqueue(rect, -depth);
+    }
+
+    void AddCandidate(RectNode rect)
+    {
+        if (!rect._layoutCandidate && LayoutComponents.HasLive<ILayoutController>(rect.SceneObject))
+        {
+            rect._layoutCandidate = true;
+            _candidates.Add(rect);
+        }
+    }
+
+    /// <summary>Queues the controlled elements whose size, or whose parent's size, is not the one their controllers last saw.</summary>
+    void QueueResized()
+    {
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            RectNode rect = _candidates[i];
+            rect._layoutCandidate = false;
+            if (rect.IsAlive && LayoutComponents.HasLive<ILayoutController>(rect.SceneObject)
+                && (!RectLayout.Same(rect.Size, rect._laidOutSize) || !RectLayout.Same(ParentSize(rect), rect._laidOutParentSize)))
+            {
+                Queue(rect);
+            }
+        }
+        _candidates.Clear();
+    }
+
+    void RebuildAndPropagate(RectNode rect)
+    {
+        LayoutSizes before = LayoutSizes.Of(rect);
+        Placement placedBefore = Placement.Of(rect);
+        Rebuild(rect);
+        if (rect.Parent is not RectNode parent)
+        {
+            return;
+        }
+        LayoutSizes after = LayoutSizes.Of(rect);
+        bool parentReads = (!before.SameAlong(after, 0) && ReadsChildSizes(parent, 0))
+            || (!before.SameAlong(after, 1) && ReadsChildSizes(parent, 1))
+            || (!Placement.Of(rect).Same(placedBefore) && LayoutComponents.HasLive<ILayoutGroup>(parent.SceneObject));
+        if (parentReads)
+        {
+            Queue(parent);
+        }
+    }
+
+    /// <summary>True when a controller of <paramref name="parent"/> lays out by its children's layout sizes along the axis.</summary>
+    static bool ReadsChildSizes(RectNode parent, int axis)
+    {
+        List<Component> components = parent.SceneObject._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutController controller and not ILayoutSelfController && LayoutComponents.IsLive(components[i]))
+            {
+                if (controller is not LayoutGroup group || group.ReadsChildSizes(axis))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    static Vector2 ParentSize(RectNode rect) => rect.Parent is RectNode parent ? parent.Size : Vector2.Zero;
 
     static void Rebuild(RectNode root)
     {
@@ -126,19 +207,20 @@ internal sealed class LayoutSystem
         Control(root, vertical: true);
     }
 
-    /// <summary>Children before parents: a parent's sizes depend on its children's.</summary>
+    /// <summary>
+    /// Children before parents: a parent's sizes depend on its children's. It reaches at least every element
+    /// <see cref="Control"/> reaches, so that no group places its children by sizes from an earlier pass.
+    /// </summary>
     static void Calculate(RectNode rect, bool vertical)
     {
         SceneObject obj = rect.SceneObject;
-        bool hasElements = LayoutComponents.HasLive<ILayoutElement>(obj);
-        if (!hasElements && !LayoutComponents.HasLive<ILayoutGroup>(obj))
+        if (!LayoutComponents.HasLive<ILayoutElement>(obj) && !LayoutComponents.HasLive<ILayoutController>(obj))
         {
             return;
         }
-        List<Node> children = rect._children;
-        for (int i = 0; i < children.Count; i++)
+        foreach (Node node in rect._children)
         {
-            if (children[i] is RectNode child)
+            if (node is RectNode child)
             {
                 Calculate(child, vertical);
             }
@@ -188,41 +270,40 @@ internal sealed class LayoutSystem
                 }
             }
         }
-        List<Node> children = rect._children;
-        for (int i = 0; i < children.Count; i++)
+        if (vertical)
         {
-            if (children[i] is RectNode child)
+            // The last step that sets this element: what its controllers saw stays true until its size changes.
+            rect._laidOutSize = rect.Size;
+            rect._laidOutParentSize = ParentSize(rect);
+        }
+        foreach (Node node in rect._children)
+        {
+            if (node is RectNode child)
             {
                 Control(child, vertical);
             }
         }
     }
 
-    void SortByDepth()
+    /// <summary>The minimum, preferred and flexible sizes an element reports along both axes.</summary>
+    readonly record struct LayoutSizes(Vector3 Horizontal, Vector3 Vertical)
     {
-        _depths.Clear();
-        for (int i = 0; i < _roots.Count; i++)
-        {
-            int depth = 0;
-            for (Node? n = _roots[i].Parent; n is not null; n = n.Parent)
-            {
-                depth++;
-            }
-            _depths.Add(depth);
-        }
-        for (int i = 1; i < _roots.Count; i++)
-        {
-            RectNode root = _roots[i];
-            int depth = _depths[i];
-            int j = i - 1;
-            while (j >= 0 && _depths[j] > depth)
-            {
-                _roots[j + 1] = _roots[j];
-                _depths[j + 1] = _depths[j];
-                j--;
-            }
-            _roots[j + 1] = root;
-            _depths[j + 1] = depth;
-        }
+        public static LayoutSizes Of(RectNode rect) => new(
+            new Vector3(LayoutUtility.GetMinWidth(rect), LayoutUtility.GetPreferredWidth(rect), LayoutUtility.GetFlexibleWidth(rect)),
+            new Vector3(LayoutUtility.GetMinHeight(rect), LayoutUtility.GetPreferredHeight(rect), LayoutUtility.GetFlexibleHeight(rect)));
+
+        public bool SameAlong(LayoutSizes other, int axis) =>
+            axis == 0 ? Same(Horizontal, other.Horizontal) : Same(Vertical, other.Vertical);
+
+        static bool Same(Vector3 a, Vector3 b) => RectLayout.Same(a.X, b.X) && RectLayout.Same(a.Y, b.Y) && RectLayout.Same(a.Z, b.Z);
+    }
+
+    /// <summary>The values that place an element in its parent.</summary>
+    readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 SizeDelta, Vector2 AnchoredPosition)
+    {
+        public static Placement Of(RectNode rect) => new(rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta, rect.AnchoredPosition);
+
+        public bool Same(Placement other) => RectLayout.Same(AnchorMin, other.AnchorMin) && RectLayout.Same(AnchorMax, other.AnchorMax)
+            && RectLayout.Same(Pivot, other.Pivot) && RectLayout.Same(SizeDelta, other.SizeDelta) && RectLayout.Same(AnchoredPosition, other.AnchoredPosition);
     }
 }

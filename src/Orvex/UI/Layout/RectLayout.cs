@@ -7,6 +7,15 @@ internal static class RectLayout
 {
     public static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 
+    /// <summary>
+    /// True when the two are the same number to the bit: a value is written again when only the sign of a
+    /// zero differs, so that what layout leaves does not depend on what was there before.
+    /// </summary>
+    public static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    /// <summary>Like <see cref="Same(float, float)"/>, for both components.</summary>
+    public static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+
     public static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? new Vector2(value, v.Y) : new Vector2(v.X, value);
 
     /// <summary>
@@ -28,7 +37,7 @@ internal static class RectLayout
     {
         float parentSize = rect.Parent is RectNode parent ? Get(parent.Size, axis) : 0f;
         float delta = size - parentSize * (Get(rect.AnchorMax, axis) - Get(rect.AnchorMin, axis));
-        if (Get(rect.SizeDelta, axis) != delta)
+        if (!Same(Get(rect.SizeDelta, axis), delta))
         {
             rect.SizeDelta = With(rect.SizeDelta, axis, delta);
         }
@@ -36,19 +45,19 @@ internal static class RectLayout
 
     static void Set(RectNode rect, int axis, float anchor, float size, float position)
     {
-        if (Get(rect.AnchorMin, axis) != anchor)
+        if (!Same(Get(rect.AnchorMin, axis), anchor))
         {
             rect.AnchorMin = With(rect.AnchorMin, axis, anchor);
         }
-        if (Get(rect.AnchorMax, axis) != anchor)
+        if (!Same(Get(rect.AnchorMax, axis), anchor))
         {
             rect.AnchorMax = With(rect.AnchorMax, axis, anchor);
         }
-        if (Get(rect.SizeDelta, axis) != size)
+        if (!Same(Get(rect.SizeDelta, axis), size))
         {
             rect.SizeDelta = With(rect.SizeDelta, axis, size);
         }
-        if (Get(rect.AnchoredPosition, axis) != position)
+        if (!Same(Get(rect.AnchoredPosition, axis), position))
         {
             rect.AnchoredPosition = With(rect.AnchoredPosition, axis, position);
         }

@@ -64,11 +64,14 @@ internal sealed class RichTextParser
     bool TryTag(string text, int start, out int end)
     {
         end = 0;
-        int close = text.IndexOf('>', start + 1);
-        if (close < 0)
+        // No tag holds a '<', so the scan for its '>' stops at the next '<', where the next attempt starts:
+        // every character is looked at once or twice, however many '<' never close.
+        int found = text.AsSpan(start + 1).IndexOfAny('<', '>');
+        if (found < 0 || text[start + 1 + found] == '<')
         {
             return false;
         }
+        int close = start + 1 + found;
         ReadOnlySpan<char> tag = text.AsSpan(start + 1, close - start - 1);
         end = close + 1;
         switch (tag)
