@@ -87,16 +87,16 @@ public sealed class SiblingOrderTests : EngineTest
                     pendingDestroys.Add(obj);
                     break;
                 case 6:
-                {
-                    SceneObject parent = parents[random.Next(parents.Count)];
-                    obj.Node.SetParent(parent.Node, random.Next(2) == 0);
-                    if (siblings != model.Children[parent])
                     {
-                        siblings.Remove(obj);
-                        model.Children[parent].Add(obj);
+                        SceneObject parent = parents[random.Next(parents.Count)];
+                        obj.Node.SetParent(parent.Node, random.Next(2) == 0);
+                        if (siblings != model.Children[parent])
+                        {
+                            siblings.Remove(obj);
+                            model.Children[parent].Add(obj);
+                        }
+                        break;
                     }
-                    break;
-                }
                 case 7:
                     obj.Node.SetParent(null);
                     if (siblings != model.Roots)
@@ -106,13 +106,13 @@ public sealed class SiblingOrderTests : EngineTest
                     }
                     break;
                 case 8:
-                {
-                    int index = random.Next(-2, siblings.Count + 2);
-                    obj.Node.SetSiblingIndex(index);
-                    siblings.Remove(obj);
-                    siblings.Insert(Math.Clamp(index, 0, siblings.Count), obj);
-                    break;
-                }
+                    {
+                        int index = random.Next(-2, siblings.Count + 2);
+                        obj.Node.SetSiblingIndex(index);
+                        siblings.Remove(obj);
+                        siblings.Insert(Math.Clamp(index, 0, siblings.Count), obj);
+                        break;
+                    }
                 default:
                     Assert.Equal(siblings.IndexOf(obj), obj.Node.GetSiblingIndex());
                     break;

@@ -273,27 +273,27 @@ public sealed class IncrementalLayoutTests : LayoutTest
                     }
                     break;
                 case 7:
-                {
-                    RectNode target = Pick(5) == 0 ? Root : Any(_nodes);
-                    if (node.Parent != Root && !target.IsChildOf(node) && Depth(target) < 5)
                     {
-                        node.SetParent(target, worldPositionStays: Pick(2) == 0);
+                        RectNode target = Pick(5) == 0 ? Root : Any(_nodes);
+                        if (node.Parent != Root && !target.IsChildOf(node) && Depth(target) < 5)
+                        {
+                            node.SetParent(target, worldPositionStays: Pick(2) == 0);
+                        }
+                        break;
                     }
-                    break;
-                }
                 case 8:
                     node.SetSiblingIndex(Pick(node.Parent!.ChildCount + 1));
                     break;
                 case 9:
-                {
-                    List<Behaviour> components = obj.GetComponents<Behaviour>().ToList();
-                    if (components.Count > 0)
                     {
-                        Behaviour component = Any(components);
-                        component.Enabled = !component.Enabled;
+                        List<Behaviour> components = obj.GetComponents<Behaviour>().ToList();
+                        if (components.Count > 0)
+                        {
+                            Behaviour component = Any(components);
+                            component.Enabled = !component.Enabled;
+                        }
+                        break;
                     }
-                    break;
-                }
                 case 10:
                     if (obj.GetComponent<Text>() is { } text)
                     {
