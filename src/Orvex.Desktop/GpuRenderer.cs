@@ -6,7 +6,8 @@ namespace Orvex.Desktop;
 
 /// <summary>
 /// Executes draw lists on the graphics device through raylib: textured quads with their tint and texture
-/// coordinates, solid quads, and clip rectangles as scissor boxes, blended by alpha in list order. It shows
+/// coordinates, solid quads, and clip rectangles (upright quads are cut to them in their vertices, others drawn
+/// under a scissor box, so a clip breaks a batch only where it must), blended by alpha in list order. It shows
 /// each frame's list in the window's screen area, and draws lists into an off-screen target for screen
 /// capture. Needs an open <see cref="DesktopWindow"/>.
 /// </summary>
@@ -22,6 +23,11 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
     readonly Stack<PixelRect> _clips = new();
     RenderTexture2D _target;
     uint _runTexture;
+    // The list's frame, the clip its quads are drawn in, and the scissor the device applies now.
+    PixelRect _bounds;
+    PixelRect _clip;
+    PixelRect _scissor;
+    int _targetHeight;
     bool _disposed;
 
     internal GpuRenderer()
@@ -33,6 +39,9 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
 
     /// <summary>Number of texture uploads to the device so far (each texture once per version).</summary>
     public int TextureUploads => _textures.UploadCount;
+
+    /// <summary>Number of times a clip made the device batch end for a new scissor box, over all lists drawn.</summary>
+    internal int ScissorChanges { get; private set; }
 
     /// <summary>Number of textures held on the graphics device.</summary>
     internal int TexturesHeld => _textures.Count;
@@ -110,7 +119,10 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         _clips.Clear();
-        Scissor(bounds, targetHeight);
+        _bounds = bounds;
+        _clip = bounds;
+        _targetHeight = targetHeight;
+        SetScissor(bounds);
 
         uint white = Rlgl.GetTextureIdDefault();
         ReadOnlySpan<DrawCommand> commands = list.Commands;
@@ -123,18 +135,13 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
                     DrawQuad(in command.Quad, offset, scale, white);
                     break;
                 case DrawCommandKind.PushClip:
-                    EndRun();
+                    // The scissor follows lazily: quads that fit, or can be cut to fit, keep the batch going.
                     Rect clip = command.Clip;
-                    var box = PixelBox(offset.X + clip.X * scale.X, offset.Y + clip.Y * scale.Y, clip.Width * scale.X, clip.Height * scale.Y, bounds);
-                    _clips.Push(box);
-                    Rlgl.DrawRenderBatchActive();
-                    Scissor(box, targetHeight);
+                    _clips.Push(_clip);
+                    _clip = PixelBox(offset.X + clip.X * scale.X, offset.Y + clip.Y * scale.Y, clip.Width * scale.X, clip.Height * scale.Y, bounds);
                     break;
                 case DrawCommandKind.PopClip:
-                    EndRun();
-                    _clips.TryPop(out _);
-                    Rlgl.DrawRenderBatchActive();
-                    Scissor(_clips.TryPeek(out PixelRect outer) ? outer : bounds, targetHeight);
+                    _clip = _clips.TryPop(out PixelRect outer) ? outer : bounds;
                     break;
             }
         }
@@ -149,6 +156,42 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
 
     void DrawQuad(in Quad quad, Vector2 offset, Vector2 scale, uint white)
     {
+        Vector2 p0 = offset + quad.P0 * scale;
+        Vector2 p1 = offset + quad.P1 * scale;
+        Vector2 p2 = offset + quad.P2 * scale;
+        Vector2 p3 = offset + quad.P3 * scale;
+        Vector2 min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        Vector2 max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        bool cut = false;
+        bool scissored = false;
+        if (!Inside(min, max, _clip))
+        {
+            if (IsAffineBox(quad))
+            {
+                // An upright quad is cut to the clip's whole pixels, which covers the pixels the scissor would.
+                min = Vector2.Max(min, new Vector2(_clip.X, _clip.Y));
+                max = Vector2.Min(max, new Vector2(_clip.X + _clip.Width, _clip.Y + _clip.Height));
+                if (min.X >= max.X || min.Y >= max.Y)
+                {
+                    return;
+                }
+                cut = true;
+            }
+            else
+            {
+                scissored = true;
+                if (_scissor != _clip)
+                {
+                    ChangeScissor(_clip);
+                }
+            }
+        }
+        if (!scissored && !Inside(min, max, _scissor))
+        {
+            // A quad that fits its clip draws under the widest scissor, so the next ones need no change either.
+            ChangeScissor(_bounds);
+        }
+
         uint texture = quad.Texture is { } t ? _textures.Get(t) : white;
         // Quads of one texture in a row share a run; rlgl starts a new draw call only when the texture changes.
         if (texture != _runTexture)
@@ -160,10 +203,74 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
         }
         Color tint = quad.Tint;
         Rlgl.Color4ub(Byte(tint.R), Byte(tint.G), Byte(tint.B), Byte(tint.A));
-        Vertex(quad.P0, quad.Uv0, offset, scale);
-        Vertex(quad.P1, quad.Uv1, offset, scale);
-        Vertex(quad.P2, quad.Uv2, offset, scale);
-        Vertex(quad.P3, quad.Uv3, offset, scale);
+        if (cut)
+        {
+            CutVertices(quad, p0, p1, p3, min, max);
+            return;
+        }
+        Vertex(p0, quad.Uv0);
+        Vertex(p1, quad.Uv1);
+        Vertex(p2, quad.Uv2);
+        Vertex(p3, quad.Uv3);
+    }
+
+    /// <summary>
+    /// The corners of the box from <paramref name="min"/> to <paramref name="max"/>, with texture coordinates
+    /// from the quad's own linear mapping of position to texture.
+    /// </summary>
+    static void CutVertices(in Quad quad, Vector2 p0, Vector2 p1, Vector2 p3, Vector2 min, Vector2 max)
+    {
+        Vector2 along1 = p1 - p0;
+        Vector2 along3 = p3 - p0;
+        float length1 = along1.LengthSquared();
+        float length3 = along3.LengthSquared();
+        Vector2 uv0 = quad.Uv0;
+        Vector2 du1 = quad.Uv1 - uv0;
+        Vector2 du3 = quad.Uv3 - uv0;
+        Vector2 Uv(Vector2 p)
+        {
+            Vector2 d = p - p0;
+            return uv0 + du1 * (Vector2.Dot(d, along1) / length1) + du3 * (Vector2.Dot(d, along3) / length3);
+        }
+        Vector2 lowerLeft = new(min.X, max.Y);
+        Vector2 upperRight = new(max.X, min.Y);
+        Vertex(min, Uv(min));
+        Vertex(lowerLeft, Uv(lowerLeft));
+        Vertex(max, Uv(max));
+        Vertex(upperRight, Uv(upperRight));
+    }
+
+    /// <summary>
+    /// True when the quad is an upright box with a non-zero area whose texture coordinates change linearly
+    /// with position (a parallelogram in the texture), so cutting it keeps every pixel's texel.
+    /// </summary>
+    static bool IsAffineBox(in Quad quad)
+    {
+        bool upFirst = quad.P0.X == quad.P1.X && quad.P2.X == quad.P3.X && quad.P0.Y == quad.P3.Y && quad.P1.Y == quad.P2.Y;
+        bool sideFirst = quad.P0.Y == quad.P1.Y && quad.P2.Y == quad.P3.Y && quad.P0.X == quad.P3.X && quad.P1.X == quad.P2.X;
+        if (!(upFirst || sideFirst) || quad.P0.X == quad.P2.X || quad.P0.Y == quad.P2.Y)
+        {
+            return false;
+        }
+        Vector2 skew = quad.Uv0 + quad.Uv2 - quad.Uv1 - quad.Uv3;
+        return MathF.Abs(skew.X) < 1e-6f && MathF.Abs(skew.Y) < 1e-6f;
+    }
+
+    static bool Inside(Vector2 min, Vector2 max, PixelRect box) =>
+        min.X >= box.X && min.Y >= box.Y && max.X <= box.X + box.Width && max.Y <= box.Y + box.Height;
+
+    void ChangeScissor(PixelRect box)
+    {
+        ScissorChanges++;
+        EndRun();
+        Rlgl.DrawRenderBatchActive();
+        SetScissor(box);
+    }
+
+    void SetScissor(PixelRect box)
+    {
+        _scissor = box;
+        Scissor(box, _targetHeight);
     }
 
     void EndRun()
@@ -175,10 +282,10 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
         }
     }
 
-    static void Vertex(Vector2 position, Vector2 uv, Vector2 offset, Vector2 scale)
+    static void Vertex(Vector2 position, Vector2 uv)
     {
         Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(offset.X + position.X * scale.X, offset.Y + position.Y * scale.Y);
+        Rlgl.Vertex2f(position.X, position.Y);
     }
 
     static void Scissor(PixelRect box, int targetHeight)
