@@ -17,11 +17,12 @@ namespace Orvex.Desktop;
 /// </remarks>
 public sealed class DesktopWindow : IDisposable
 {
-    static readonly Raylib_cs.Color BarColor = new(16, 16, 16, 255);
     static DesktopWindow? s_open;
 
     readonly int _aspectWidth;
     readonly int _aspectHeight;
+    readonly double _frameSeconds;
+    double _nextFrameAt;
     bool? _reportedFocus;
     bool _closed;
 
@@ -29,6 +30,8 @@ public sealed class DesktopWindow : IDisposable
     {
         _aspectWidth = options.Width;
         _aspectHeight = options.Height;
+        _frameSeconds = 1.0 / options.TargetFrameRate;
+        _nextFrameAt = Raylib.GetTime();
         Renderer = new GpuRenderer();
         Input = new WindowInput(this);
         Refresh();
@@ -89,7 +92,8 @@ public sealed class DesktopWindow : IDisposable
         }
         // Escape is the phone's back button, for the game to handle; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFrameRate);
+        // The window keeps its own pace: a frame that shows nothing new is not swapped, and raylib paces only swaps.
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(Math.Max(1, options.Width / 4), Math.Max(1, options.Height / 4));
         s_open = new DesktopWindow(options);
         return s_open;
@@ -98,7 +102,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="engine"/> in the window: a close request starts the quit sequence,
     /// a focus change reaches every behaviour's OnApplicationFocus, the screen size follows the window,
-    /// then the frame runs and is shown, and the window waits for its frame rate.
+    /// then the frame runs and is shown, and the window waits for its frame rate. A frame whose draw list
+    /// equals the one on screen is not drawn or swapped: the window keeps its picture (see
+    /// <see cref="GpuRenderer.FramesSkipped"/>).
     /// </summary>
     public void RunFrame(Engine engine)
     {
@@ -116,6 +122,8 @@ public sealed class DesktopWindow : IDisposable
                 engine.SetFocus(focused);
             }
             _reportedFocus = focused;
+            // The window system may have drawn over the window meanwhile.
+            Renderer.Invalidate();
         }
         Refresh();
         if (engine.IsRunning)
@@ -123,9 +131,8 @@ public sealed class DesktopWindow : IDisposable
             Canvases.SetScreenSize(ScreenArea.Width, ScreenArea.Height);
         }
         long started = Stopwatch.GetTimestamp();
+        Renderer.BeginFrame();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
-        Rlgl.DrawRenderBatchActive();
         try
         {
             engine.Frame();
@@ -134,7 +141,35 @@ public sealed class DesktopWindow : IDisposable
         }
         finally
         {
-            Raylib.EndDrawing();
+            Show();
+        }
+    }
+
+    void Show()
+    {
+        switch (Renderer.LastPresent)
+        {
+            case FramePresent.Skipped:
+                Raylib.PollInputEvents();
+                break;
+            case FramePresent.None:
+                Raylib.ClearBackground(GpuRenderer.BarColor);
+                Raylib.EndDrawing();
+                break;
+            default:
+                Raylib.EndDrawing();
+                break;
+        }
+        // Frames start on a steady beat; one that ran late starts the beat again from now.
+        _nextFrameAt += _frameSeconds;
+        double now = Raylib.GetTime();
+        if (_nextFrameAt > now)
+        {
+            Raylib.WaitTime(_nextFrameAt - now);
+        }
+        else
+        {
+            _nextFrameAt = now;
         }
     }
 

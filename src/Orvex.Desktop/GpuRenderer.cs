@@ -19,7 +19,13 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
     const int GlOneMinusSrcAlpha = 0x0303;
     const int GlFuncAdd = 0x8006;
 
+    // Even an unchanged picture is shaded again this often, in case the window system lost what it showed.
+    const int RefreshFrames = 60;
+
     readonly GpuTextures _textures = new();
+    readonly DrawListRecord _shown = new();
+    PixelRect _shownArea;
+    int _sinceDrawn;
     readonly Stack<PixelRect> _clips = new();
     RenderTexture2D _target;
     uint _runTexture;
@@ -46,14 +52,53 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
     /// <summary>Number of textures held on the graphics device.</summary>
     internal int TexturesHeld => _textures.Count;
 
-    /// <inheritdoc/>
+    /// <summary>The colour of the window around the screen, where the screen's aspect leaves bars.</summary>
+    internal static Raylib_cs.Color BarColor => new(16, 16, 16, 255);
+
+    /// <summary>What the last <see cref="Present"/> of the current frame did.</summary>
+    internal FramePresent LastPresent { get; private set; }
+
+    /// <summary>Number of frames whose list was drawn into the window.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Number of frames whose list equalled the one on screen, so the window kept its picture.</summary>
+    public int FramesSkipped { get; private set; }
+
+    /// <summary>Starts a window frame: nothing is shown in it yet.</summary>
+    internal void BeginFrame() => LastPresent = FramePresent.None;
+
+    /// <summary>Makes the next list draw even if it equals the one shown, for example when the window was uncovered.</summary>
+    internal void Invalidate() => _shown.Forget();
+
+    /// <summary>
+    /// Draws <paramref name="list"/> into the window's framebuffer, bars around it, unless it would draw the
+    /// very picture the window already shows (the same list over unchanged textures in the same screen area):
+    /// then nothing is shaded and the window keeps showing the last frame.
+    /// </summary>
     public void Present(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        PixelRect area = ScreenArea;
+        if (LastPresent == FramePresent.None && area == _shownArea && _sinceDrawn < RefreshFrames && _shown.Matches(list))
+        {
+            _sinceDrawn++;
+            FramesSkipped++;
+            // The refresh keeps the shown textures in use; destroyed ones still go on time.
+            _textures.EndFrame();
+            LastPresent = FramePresent.Skipped;
+            return;
+        }
         int framebufferWidth = Raylib.GetRenderWidth();
         int framebufferHeight = Raylib.GetRenderHeight();
-        PixelRect area = ScreenArea;
+        if (LastPresent != FramePresent.Drawn)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+            Rlgl.DisableScissorTest();
+            Raylib.ClearBackground(BarColor);
+            FramesDrawn++;
+        }
 
         // Count in framebuffer pixels whatever the window's point scale, so a high-density screen stays sharp.
         Rlgl.DrawRenderBatchActive();
@@ -71,6 +116,10 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         _textures.EndFrame();
+        _shown.Record(list);
+        _shownArea = area;
+        _sinceDrawn = 0;
+        LastPresent = FramePresent.Drawn;
     }
 
     /// <inheritdoc/>

@@ -137,7 +137,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             {
                 watch = new ProductWatch(product, device, packed, games, output);
             }
-            PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window is null ? output : null) : null;
+            PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window?.Renderer, window is null ? output : null) : null;
             return RunFrames(engine, window, fixedClock, watch, logged, stats);
         }
         finally
