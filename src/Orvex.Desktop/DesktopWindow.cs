@@ -173,6 +173,21 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Shows <paramref name="list"/> in the window at once, without running a frame: a picture for the
+    /// time before the engine's first frame, such as a launch screen while the game starts.
+    /// </summary>
+    public void Show(Orvex.Rendering.DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ObjectDisposedException.ThrowIf(_closed, this);
+        Refresh();
+        Renderer.BeginFrame();
+        Raylib.BeginDrawing();
+        Renderer.Present(list);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>Closes the window and frees what it holds on the graphics device.</summary>
     public void Dispose()
     {

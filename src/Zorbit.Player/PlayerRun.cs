@@ -128,6 +128,12 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             }
             using (PackageFiles files = PackageFiles.Open(packed))
             {
+                string bundleSuffix = AppEngine.GetConfig("Zorbit", "AssetBundleExt", showLog: false) ?? ".bytes";
+                if (LaunchScreen.Show(AppEngine.GetConfig(LaunchScreen.Section, LaunchScreen.Key, showLog: false), files, packed.BundlesFolder, bundleSuffix) is not null)
+                {
+                    // The window shows it before the scene starts the game, which takes a while.
+                    window?.Show(BuildDrawList());
+                }
                 string? scene = FirstScene.Load(files, packed.BundlesFolder);
                 output.WriteLine(scene is null
                     ? "Zorbit player: the package holds no scene yet; the engine runs an empty one."
@@ -150,6 +156,13 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             window?.Dispose();
             Environment.CurrentDirectory = workingFolder;
         }
+    }
+
+    static Orvex.Rendering.DrawList BuildDrawList()
+    {
+        var list = new Orvex.Rendering.DrawList();
+        Canvases.BuildDrawList(list);
+        return list;
     }
 
     // The ad network is the device's: the maker's ad SDK is part of the Android app, and the options shape the network.
