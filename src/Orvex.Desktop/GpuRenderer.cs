@@ -28,6 +28,7 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
     int _sinceDrawn;
     readonly Stack<PixelRect> _clips = new();
     RenderTexture2D _target;
+    RenderTexture2D _picture;
     uint _runTexture;
     // The list's frame, the clip its quads are drawn in, and the scissor the device applies now.
     PixelRect _bounds;
@@ -71,16 +72,19 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
     internal void Invalidate() => _shown.Forget();
 
     /// <summary>
-    /// Draws <paramref name="list"/> into the window's framebuffer, bars around it, unless it would draw the
-    /// very picture the window already shows (the same list over unchanged textures in the same screen area):
-    /// then nothing is shaded and the window keeps showing the last frame.
+    /// Shows <paramref name="list"/> in the window's screen area, bars around it. The picture is kept in a
+    /// target of its own, so a frame shades only the part of it that changed: the pixels of the quads that
+    /// differ from the last list (where they were and where they are), or all of it when the list took
+    /// another shape. A list that would draw the very picture shown (the same list over unchanged textures
+    /// in the same screen area) shades nothing, and the window keeps showing the last frame.
     /// </summary>
     public void Present(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(_disposed, this);
         PixelRect area = ScreenArea;
-        if (LastPresent == FramePresent.None && area == _shownArea && _sinceDrawn < RefreshFrames && _shown.Matches(list))
+        bool fresh = LastPresent == FramePresent.None && area == _shownArea && _sinceDrawn < RefreshFrames;
+        if (fresh && _shown.Matches(list))
         {
             _sinceDrawn++;
             FramesSkipped++;
@@ -89,37 +93,95 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
             LastPresent = FramePresent.Skipped;
             return;
         }
+        var scale = new Vector2((float)area.Width / list.Width, (float)area.Height / list.Height);
+        var whole = new PixelRect(0, 0, area.Width, area.Height);
+        RenderTexture2D picture = Picture(area.Width, area.Height);
+        PixelRect changed = fresh && _shown.TryFindChange(list, out Rect moved) ? Grown(moved, scale, whole) : whole;
+        _sinceDrawn = changed == whole ? 0 : _sinceDrawn + 1;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(picture);
+        // The clear and every scissor stay inside the changed part, which is drawn afresh over black.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(changed.X, area.Height - (changed.Y + changed.Height), changed.Width, changed.Height);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Draw(list, Vector2.Zero, scale, area.Height, changed);
+        Raylib.EndTextureMode();
+        ShowPicture(area);
+        _textures.EndFrame();
+        _shown.Record(list);
+        _shownArea = area;
+        FramesDrawn++;
+        LastPresent = FramePresent.Drawn;
+    }
+
+    /// <summary>The pixels of the picture that <paramref name="moved"/> (list pixels) touches, a pixel wider all round.</summary>
+    static PixelRect Grown(Rect moved, Vector2 scale, PixelRect whole)
+    {
+        if (moved.Width <= 0f && moved.Height <= 0f)
+        {
+            return default;
+        }
+        int x0 = Math.Clamp((int)MathF.Floor(moved.X * scale.X) - 1, 0, whole.Width);
+        int y0 = Math.Clamp((int)MathF.Floor(moved.Y * scale.Y) - 1, 0, whole.Height);
+        int x1 = Math.Clamp((int)MathF.Ceiling((moved.X + moved.Width) * scale.X) + 1, x0, whole.Width);
+        int y1 = Math.Clamp((int)MathF.Ceiling((moved.Y + moved.Height) * scale.Y) + 1, y0, whole.Height);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Clears the framebuffer to the bars' colour and copies the picture into the screen area, pixel for pixel.</summary>
+    void ShowPicture(PixelRect area)
+    {
         int framebufferWidth = Raylib.GetRenderWidth();
         int framebufferHeight = Raylib.GetRenderHeight();
-        if (LastPresent != FramePresent.Drawn)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
-            Rlgl.DisableScissorTest();
-            Raylib.ClearBackground(BarColor);
-            FramesDrawn++;
-        }
-
         // Count in framebuffer pixels whatever the window's point scale, so a high-density screen stays sharp.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        Rlgl.DisableScissorTest();
+        Raylib.ClearBackground(BarColor);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, framebufferWidth, framebufferHeight, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-
-        Draw(list, new Vector2(area.X, area.Y), new Vector2((float)area.Width / list.Width, (float)area.Height / list.Height), framebufferHeight, area);
-
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(_picture.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // The target's rows run bottom up: its top row is at texture coordinate 1.
+        Vertex(new Vector2(area.X, area.Y), new Vector2(0, 1));
+        Vertex(new Vector2(area.X, area.Y + area.Height), new Vector2(0, 0));
+        Vertex(new Vector2(area.X + area.Width, area.Y + area.Height), new Vector2(1, 0));
+        Vertex(new Vector2(area.X + area.Width, area.Y), new Vector2(1, 1));
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        _textures.EndFrame();
-        _shown.Record(list);
-        _shownArea = area;
-        _sinceDrawn = 0;
-        LastPresent = FramePresent.Drawn;
+    }
+
+    /// <summary>The picture the window shows in its screen area, read back from the device.</summary>
+    internal ScreenImage ReadPicture() => ReadBack(_picture, _picture.Texture.Width, _picture.Texture.Height);
+
+    RenderTexture2D Picture(int width, int height)
+    {
+        if (_picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height)
+        {
+            return _picture;
+        }
+        if (_picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_picture);
+        }
+        // A new target holds nothing yet: the next list is drawn whole.
+        _shown.Forget();
+        _picture = Raylib.LoadRenderTexture(width, height);
+        if (_picture.Id == 0)
+        {
+            throw new InvalidOperationException($"The graphics device could not make the {width}x{height} picture of the screen.");
+        }
+        return _picture;
     }
 
     /// <inheritdoc/>
@@ -159,6 +221,11 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
         {
             Raylib.UnloadRenderTexture(_target);
             _target = default;
+        }
+        if (_picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_picture);
+            _picture = default;
         }
     }
 

@@ -168,6 +168,44 @@ public sealed class GpuRendererTests(WindowFixture fixture, Xunit.Abstractions.I
     }
 
     [DisplayFact]
+    public void A_frame_that_moves_a_few_quads_shades_only_their_pixels_and_shows_what_a_whole_draw_shows()
+    {
+        Start();
+        Texture2D sky = new(4, 4);
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                sky.SetPixel(x, y, new Color(0.1f + 0.2f * x, 0.2f, 0.3f + 0.15f * y));
+            }
+        }
+        sky.Apply();
+        PixelRect area = fixture.Window.ScreenArea;
+        DrawList Frame(float starX, Color hud) => List(area.Width, area.Height, l =>
+        {
+            l.AddTexturedRect(new Rect(0, 0, area.Width, area.Height), sky, new Rect(0, 0, 1, 1), Color.White);
+            l.PushClip(new Rect(20, 20, 200, 200));
+            l.AddSolidRect(new Rect(starX, 40, 60, 60), new Color(1f, 0.8f, 0.2f, 0.75f));
+            l.PopClip();
+            l.AddSolidRect(new Rect(10, area.Height - 60, 120, 40), hud);
+        });
+        fixture.Window.Show(Frame(30, Color.Green));
+        int drawn = Gpu.FramesDrawn;
+
+        DrawList moved = Frame(170.5f, Color.Green);
+        fixture.Window.Show(moved);
+        ScreenImage shown = Gpu.ReadPicture();
+        ScreenImage whole = Gpu.Rasterize(moved, 1);
+        (double mean, double far) = Compare(shown, whole);
+        Assert.True(mean < 0.01 && far == 0, $"mean channel difference {mean:F4}");
+
+        DrawList recoloured = Frame(170.5f, Color.Blue);
+        fixture.Window.Show(recoloured);
+        Assert.True(Compare(Gpu.ReadPicture(), Gpu.Rasterize(recoloured, 1)).MeanDifference < 0.01);
+        Assert.Equal(drawn + 2, Gpu.FramesDrawn);
+    }
+
+    [DisplayFact]
     public void Half_transparent_quads_blend_over_what_is_below_and_the_capture_stays_opaque()
     {
         Start();

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Orvex.Rendering;
 
 /// <summary>
@@ -67,6 +69,51 @@ public sealed class DrawListRecord
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Finds where <paramref name="list"/> would draw differently from the recorded list, when both hold the
+    /// same kinds of commands in the same order with the same clips: <paramref name="changed"/> is then the
+    /// screen-aligned bounds (list pixels) of every quad that differs, where it was and where it is, and
+    /// empty when none does. False, and a full redraw, when the two cannot be compared quad by quad.
+    /// </summary>
+    public bool TryFindChange(DrawList list, out Rect changed)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        changed = default;
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        if (!HasRecord || commands.Length != _count || list.Width != _width || list.Height != _height)
+        {
+            return false;
+        }
+        Vector2 min = new(float.PositiveInfinity);
+        Vector2 max = new(float.NegativeInfinity);
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly DrawCommand now = ref commands[i];
+            ref readonly DrawCommand then = ref _commands[i];
+            if (Same(now, then, _versions[i]))
+            {
+                continue;
+            }
+            if (now.Kind != DrawCommandKind.Quad || then.Kind != DrawCommandKind.Quad)
+            {
+                return false;
+            }
+            Grow(now.Quad, ref min, ref max);
+            Grow(then.Quad, ref min, ref max);
+        }
+        if (min.X <= max.X && min.Y <= max.Y)
+        {
+            changed = new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+        return true;
+    }
+
+    static void Grow(in Quad quad, ref Vector2 min, ref Vector2 max)
+    {
+        min = Vector2.Min(min, Vector2.Min(Vector2.Min(quad.P0, quad.P1), Vector2.Min(quad.P2, quad.P3)));
+        max = Vector2.Max(max, Vector2.Max(Vector2.Max(quad.P0, quad.P1), Vector2.Max(quad.P2, quad.P3)));
     }
 
     static bool Same(in DrawCommand now, in DrawCommand then, int version)
