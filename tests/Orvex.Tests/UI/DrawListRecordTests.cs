@@ -67,4 +67,33 @@ public sealed class DrawListRecordTests : RenderTest
         record.Record(list);
         Assert.True(record.Matches(list));
     }
+
+    [Fact]
+    public void The_change_is_where_the_differing_quads_were_and_are_and_a_list_of_another_shape_has_none()
+    {
+        static DrawList Frame(float x, bool clipped, bool extra)
+        {
+            var list = new DrawList();
+            list.Reset(100, 100);
+            list.AddSolidRect(new Rect(0, 0, 100, 100), Color.Blue);
+            list.PushClip(new Rect(0, 0, clipped ? 50 : 60, 100));
+            list.AddSolidRect(new Rect(x, 10, 5, 5), Color.Red);
+            list.PopClip();
+            list.AddSolidRect(new Rect(70, 70, 10, 10), Color.Green);
+            if (extra)
+            {
+                list.AddSolidRect(new Rect(1, 1, 1, 1), Color.White);
+            }
+            return list;
+        }
+        var record = new DrawListRecord();
+        record.Record(Frame(10, true, false));
+
+        Assert.True(record.TryFindChange(Frame(30, true, false), out Rect moved));
+        Assert.Equal(new Rect(10, 10, 25, 5), moved);
+        Assert.True(record.TryFindChange(Frame(10, true, false), out Rect none));
+        Assert.Equal(default, none);
+        Assert.False(record.TryFindChange(Frame(10, false, false), out _));
+        Assert.False(record.TryFindChange(Frame(10, true, true), out _));
+    }
 }
