@@ -20,8 +20,9 @@ internal sealed class LaunchScreen : Behaviour
     /// <inheritdoc cref="Section"/>
     public const string Key = "LaunchScreen";
 
-    // Over every game canvas, under the stats overlay.
-    const int SortOrder = short.MaxValue - 1;
+    // Over every game canvas, under the player's own overlays (stats, device frame, console), whose canvases
+    // sit higher and so never count as the game's.
+    const int SortOrder = short.MaxValue - 2;
 
     readonly List<Canvas> _roots = new();
     Canvas _canvas = null!;
