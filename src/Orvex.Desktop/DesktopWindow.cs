@@ -30,7 +30,7 @@ public sealed class DesktopWindow : IDisposable
     {
         _aspectWidth = options.Width;
         _aspectHeight = options.Height;
-        _frameSeconds = 1.0 / options.TargetFrameRate;
+        _frameSeconds = options.TargetFrameRate == 0 ? 0 : 1.0 / options.TargetFrameRate;
         _nextFrameAt = Raylib.GetTime();
         Renderer = new GpuRenderer();
         Input = new WindowInput(this);
@@ -66,9 +66,9 @@ public sealed class DesktopWindow : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), $"The window size {options.Width}x{options.Height} must be at least 1x1.");
         }
-        if (options.TargetFrameRate is < 1 or > 1000)
+        if (options.TargetFrameRate is < 0 or > 1000)
         {
-            throw new ArgumentOutOfRangeException(nameof(options), options.TargetFrameRate, "The target frame rate runs from 1 to 1000.");
+            throw new ArgumentOutOfRangeException(nameof(options), options.TargetFrameRate, "The target frame rate runs from 1 to 1000, or is 0 for no pacing.");
         }
         if (s_open is not null)
         {
