@@ -144,7 +144,9 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
         Rlgl.Ortho(0, framebufferWidth, framebufferHeight, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        // A copy: the picture is opaque, so blending would only cost.
+        Rlgl.DisableColorBlend();
         Rlgl.SetTexture(_picture.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -155,6 +157,8 @@ public sealed class GpuRenderer : IDrawListPresenter, IScreenRasterizer, IDispos
         Vertex(new Vector2(area.X + area.Width, area.Y), new Vector2(1, 1));
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetTexture(0);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
