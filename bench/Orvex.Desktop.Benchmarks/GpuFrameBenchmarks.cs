@@ -14,8 +14,11 @@ namespace Orvex.Desktop.Benchmarks;
 /// <c>GpuSubmit</c> hands it to the driver for an off-screen target; <c>GpuFinished</c> also waits until the
 /// device has drawn it (with a software GL driver, such as Mesa's llvmpipe under Xvfb, that is CPU work
 /// too); <c>GpuCapture</c> reads it back as a screenshot does. Whole engine frames (the draw list built
-/// again, then drawn): <c>SoftwareEngineFrame</c> headless, <c>GpuWindowFrame</c> shown in the window,
-/// unpaced (no vsync, no frame-rate wait).
+/// again, then drawn): <c>SoftwareEngineFrame</c> headless; in the window, unpaced (no vsync, no frame-rate
+/// wait), <c>GpuWindowFrame</c> with nothing changed (the window keeps its picture and only the once-a-second
+/// refresh shades), <c>GpuWindowFrameOneTextChanged</c> with one label's text changing every frame (the
+/// window shades only that label's pixels) and <c>GpuWindowFrameAllMoved</c> with the whole window moving a
+/// pixel every frame (shaded whole).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -27,14 +30,17 @@ public class GpuFrameBenchmarks
     SKBitmap _bitmap = null!;
     DesktopWindow _window = null!;
     Engine _engine = null!;
+    List<Text> _labels = null!;
+    RectNode _root = null!;
+    int _frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        _window = DesktopWindow.Open(new DesktopWindowOptions { Width = 720, Height = 1280, VSync = false, TargetFrameRate = 1000, Title = "GPU benchmark" });
-        Raylib.SetTargetFPS(0);
+        _window = DesktopWindow.Open(new DesktopWindowOptions { Width = 720, Height = 1280, VSync = false, TargetFrameRate = 0, Title = "GPU benchmark" });
         _engine = new Engine(new EngineOptions { Renderer = new UIFrameRenderer(_presenter) });
-        UIWindow.Build();
+        _labels = UIWindow.Build();
+        _root = SceneObject.Find("Canvas")!.Node.GetChild(0) as RectNode ?? throw new InvalidOperationException("The window has no element to move.");
         Canvases.BuildDrawList(_list);
         _software = new SoftwareRenderer();
         _bitmap = new SKBitmap(new SKImageInfo(720, 1280, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
@@ -82,6 +88,20 @@ public class GpuFrameBenchmarks
         _presenter.Present = _window.Renderer.Present;
         _window.RunFrame(_engine);
         Gl.Finish();
+    }
+
+    [Benchmark]
+    public void GpuWindowFrameOneTextChanged()
+    {
+        _labels[0].Value = (_frame++ & 1) == 0 ? "Gold <color=#FFD040>x0</color>" : "Gold <color=#FFD040>x1</color>";
+        GpuWindowFrame();
+    }
+
+    [Benchmark]
+    public void GpuWindowFrameAllMoved()
+    {
+        _root.AnchoredPosition = new System.Numerics.Vector2((_frame++ & 1) == 0 ? 0f : 1f, 0f);
+        GpuWindowFrame();
     }
 
     /// <summary>Lets one engine show its frames through either backend.</summary>

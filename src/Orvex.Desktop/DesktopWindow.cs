@@ -20,15 +20,18 @@ namespace Orvex.Desktop;
 /// </remarks>
 public sealed class DesktopWindow : IDisposable
 {
-    static readonly Raylib_cs.Color BarColor = new(16, 16, 16, 255);
     static DesktopWindow? s_open;
 
+    readonly double _frameSeconds;
+    double _nextFrameAt;
     bool? _reportedFocus;
     bool _closed;
 
     DesktopWindow(DesktopWindowOptions options)
     {
         ScreenShape = options.ScreenWidth > 0 && options.ScreenHeight > 0 ? (options.ScreenWidth, options.ScreenHeight) : (options.Width, options.Height);
+        _frameSeconds = options.TargetFrameRate == 0 ? 0 : 1.0 / options.TargetFrameRate;
+        _nextFrameAt = Raylib.GetTime();
         Renderer = new GpuRenderer();
         Input = new WindowInput(this);
         Refresh();
@@ -87,9 +90,9 @@ public sealed class DesktopWindow : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), $"The window size {options.Width}x{options.Height} must be at least 1x1.");
         }
-        if (options.TargetFrameRate is < 1 or > 1000)
+        if (options.TargetFrameRate is < 0 or > 1000)
         {
-            throw new ArgumentOutOfRangeException(nameof(options), options.TargetFrameRate, "The target frame rate runs from 1 to 1000.");
+            throw new ArgumentOutOfRangeException(nameof(options), options.TargetFrameRate, "The target frame rate runs from 1 to 1000, or is 0 for no pacing.");
         }
         if (s_open is not null)
         {
@@ -113,7 +116,8 @@ public sealed class DesktopWindow : IDisposable
         }
         // Escape is the phone's back button, for the game to handle; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFrameRate);
+        // The window keeps its own pace: a frame that shows nothing new is not swapped, and raylib paces only swaps.
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(Math.Max(1, options.Width / 4), Math.Max(1, options.Height / 4));
         s_open = new DesktopWindow(options);
         return s_open;
@@ -123,7 +127,9 @@ public sealed class DesktopWindow : IDisposable
     /// Runs one frame of <paramref name="engine"/> in the window: a close request starts the quit sequence,
     /// a focus change reaches every behaviour's OnApplicationFocus, the screen area follows the window
     /// (and the screen size with it, unless <see cref="ScreenPixels"/> is set),
-    /// then the frame runs and is shown, and the window waits for its frame rate.
+    /// then the frame runs and is shown, and the window waits for its frame rate. A frame whose draw list
+    /// equals the one on screen is not drawn or swapped: the window keeps its picture (see
+    /// <see cref="GpuRenderer.FramesSkipped"/>).
     /// </summary>
     public void RunFrame(Engine engine)
     {
@@ -141,6 +147,8 @@ public sealed class DesktopWindow : IDisposable
                 engine.SetFocus(focused);
             }
             _reportedFocus = focused;
+            // The window system may have drawn over the window meanwhile.
+            Renderer.Invalidate();
         }
         Refresh();
         if (engine.IsRunning && ScreenPixels is null)
@@ -148,9 +156,8 @@ public sealed class DesktopWindow : IDisposable
             Canvases.SetScreenSize(ScreenArea.Width, ScreenArea.Height);
         }
         long started = Stopwatch.GetTimestamp();
+        Renderer.BeginFrame();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
-        Rlgl.DrawRenderBatchActive();
         try
         {
             engine.Frame();
@@ -159,8 +166,51 @@ public sealed class DesktopWindow : IDisposable
         }
         finally
         {
-            Raylib.EndDrawing();
+            Show();
         }
+    }
+
+    void Show()
+    {
+        switch (Renderer.LastPresent)
+        {
+            case FramePresent.Skipped:
+                Raylib.PollInputEvents();
+                break;
+            case FramePresent.None:
+                Raylib.ClearBackground(GpuRenderer.BarColor);
+                Raylib.EndDrawing();
+                break;
+            default:
+                Raylib.EndDrawing();
+                break;
+        }
+        // Frames start on a steady beat; one that ran late starts the beat again from now.
+        _nextFrameAt += _frameSeconds;
+        double now = Raylib.GetTime();
+        if (_nextFrameAt > now)
+        {
+            Raylib.WaitTime(_nextFrameAt - now);
+        }
+        else
+        {
+            _nextFrameAt = now;
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="list"/> in the window at once, without running a frame: a picture for the
+    /// time before the engine's first frame, such as a launch screen while the game starts.
+    /// </summary>
+    public void Show(Orvex.Rendering.DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ObjectDisposedException.ThrowIf(_closed, this);
+        Refresh();
+        Renderer.BeginFrame();
+        Raylib.BeginDrawing();
+        Renderer.Present(list);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Closes the window and frees what it holds on the graphics device.</summary>

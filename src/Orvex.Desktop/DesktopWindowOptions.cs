@@ -18,7 +18,7 @@ public sealed record DesktopWindowOptions
     /// <summary>The window title.</summary>
     public string Title { get; init; } = "Zorbit";
 
-    /// <summary>Frames per second the window paces itself to.</summary>
+    /// <summary>Frames per second the window paces itself to, 1 to 1000; 0 runs frames as fast as they come.</summary>
     public int TargetFrameRate { get; init; } = 60;
 
     /// <summary>Whether frames wait for the display's refresh.</summary>

@@ -149,6 +149,12 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             }
             using (PackageFiles files = PackageFiles.Open(packed))
             {
+                string bundleSuffix = AppEngine.GetConfig("Zorbit", "AssetBundleExt", showLog: false) ?? ".bytes";
+                if (LaunchScreen.Show(AppEngine.GetConfig(LaunchScreen.Section, LaunchScreen.Key, showLog: false), files, packed.BundlesFolder, bundleSuffix) is not null)
+                {
+                    // The window shows it before the scene starts the game, which takes a while.
+                    window?.Show(BuildDrawList());
+                }
                 string? scene = FirstScene.Load(files, packed.BundlesFolder);
                 output.WriteLine(scene is null
                     ? "Zorbit player: the package holds no scene yet; the engine runs an empty one."
@@ -158,7 +164,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             {
                 watch = new ProductWatch(product, device, packed, games, output);
             }
-            PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window is null ? output : null) : null;
+            PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window?.Renderer, window is null ? output : null) : null;
             return RunFrames(engine, emulated, fixedClock, watch, logged, stats);
         }
         finally
@@ -193,6 +199,13 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         {
             throw new StartupException($"The sound cannot be written to {file}: {ex.Message}");
         }
+    }
+
+    static Orvex.Rendering.DrawList BuildDrawList()
+    {
+        var list = new Orvex.Rendering.DrawList();
+        Canvases.BuildDrawList(list);
+        return list;
     }
 
     // The ad network is the device's: the maker's ad SDK is part of the Android app, and the options shape the network.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvex.Benchmarks;
 using Orvex.Rendering;
 using Orvex.UI;
@@ -167,6 +168,92 @@ public sealed class GpuRendererTests(WindowFixture fixture, Xunit.Abstractions.I
         Assert.Equal(Color.Black, image.GetPixel(25, 25));
         Assert.Equal(Color.Black, image.GetPixel(35, 45));
         Assert.Equal(Color.Blue, image.GetPixel(70, 70));
+    }
+
+    [DisplayFact]
+    public void Upright_quads_are_cut_to_their_clip_without_a_new_scissor_and_only_a_turned_one_needs_one()
+    {
+        Start();
+        Texture2D checks = new(8, 8);
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                checks.SetPixel(x, y, (x + y) % 2 == 0 ? Color.White : new Color(0.2f, 0.4f, 1f));
+            }
+        }
+        checks.Apply();
+        DrawList list = List(64, 64, l =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                l.PushClip(new Rect(4 + i * 19, 5.4f, 13.3f, 30));
+                l.AddTexturedRect(new Rect(i * 19, 0, 24, 24), checks, new Rect(0, 0, 1, 1), Color.White);
+                l.AddSolidRect(new Rect(i * 19, 20, 24, 24), new Color(1f, 0f, 0f, 0.5f));
+                l.PopClip();
+            }
+            l.PushClip(new Rect(20, 40, 30, 20));
+            var turned = Quad.FromRect(default, new Rect(0, 0, 1, 1), Color.Green, null);
+            turned.P0 = new Vector2(35, 36);
+            turned.P1 = new Vector2(19, 50);
+            turned.P2 = new Vector2(35, 64);
+            turned.P3 = new Vector2(51, 50);
+            l.AddQuad(turned);
+            l.PopClip();
+        });
+        int before = Gpu.ScissorChanges;
+
+        ScreenImage gpu = Gpu.Rasterize(list, 1);
+        ScreenImage cpu = _software.Rasterize(list, 1);
+
+        Assert.Equal(1, Gpu.ScissorChanges - before);
+        (double mean, double far) = Compare(gpu, cpu);
+        Assert.True(mean < 0.5 && far == 0, $"mean channel difference {mean:F3}, {far:P2} far off");
+        // Cut at the clip's whole pixels: 4 and 17.3 round to columns 4..16, rows 5.4.. start at row 5.
+        Assert.Equal(Color.Black, gpu.GetPixel(3, 10));
+        Assert.NotEqual(Color.Black, gpu.GetPixel(4, 10));
+        Assert.NotEqual(Color.Black, gpu.GetPixel(16, 10));
+        Assert.Equal(Color.Black, gpu.GetPixel(17, 10));
+        Assert.Equal(Color.Black, gpu.GetPixel(10, 4));
+        Assert.NotEqual(Color.Black, gpu.GetPixel(10, 5));
+    }
+
+    [DisplayFact]
+    public void A_frame_that_moves_a_few_quads_shades_only_their_pixels_and_shows_what_a_whole_draw_shows()
+    {
+        Start();
+        Texture2D sky = new(4, 4);
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                sky.SetPixel(x, y, new Color(0.1f + 0.2f * x, 0.2f, 0.3f + 0.15f * y));
+            }
+        }
+        sky.Apply();
+        PixelRect area = fixture.Window.ScreenArea;
+        DrawList Frame(float starX, Color hud) => List(area.Width, area.Height, l =>
+        {
+            l.AddTexturedRect(new Rect(0, 0, area.Width, area.Height), sky, new Rect(0, 0, 1, 1), Color.White);
+            l.PushClip(new Rect(20, 20, 200, 200));
+            l.AddSolidRect(new Rect(starX, 40, 60, 60), new Color(1f, 0.8f, 0.2f, 0.75f));
+            l.PopClip();
+            l.AddSolidRect(new Rect(10, area.Height - 60, 120, 40), hud);
+        });
+        fixture.Window.Show(Frame(30, Color.Green));
+        int drawn = Gpu.FramesDrawn;
+
+        DrawList moved = Frame(170.5f, Color.Green);
+        fixture.Window.Show(moved);
+        ScreenImage shown = Gpu.ReadPicture();
+        ScreenImage whole = Gpu.Rasterize(moved, 1);
+        (double mean, double far) = Compare(shown, whole);
+        Assert.True(mean < 0.01 && far == 0, $"mean channel difference {mean:F4}");
+
+        DrawList recoloured = Frame(170.5f, Color.Blue);
+        fixture.Window.Show(recoloured);
+        Assert.True(Compare(Gpu.ReadPicture(), Gpu.Rasterize(recoloured, 1)).MeanDifference < 0.01);
+        Assert.Equal(drawn + 2, Gpu.FramesDrawn);
     }
 
     [DisplayFact]

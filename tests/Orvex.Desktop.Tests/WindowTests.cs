@@ -115,4 +115,51 @@ public sealed class WindowTests(WindowFixture fixture) : IDisposable
         Assert.False(engine.IsRunning);
         Assert.False(window.CloseRequested);
     }
+
+    [DisplayFact]
+    public void A_frame_that_draws_what_the_window_shows_is_not_drawn_again_until_something_changes()
+    {
+        DesktopWindow window = fixture.Window;
+        using var engine = new Engine(new EngineOptions
+        {
+            Application = ApplicationSettings.ForProfile(DevicePlatform.Android, _root),
+            Renderer = new UIFrameRenderer(window.Renderer),
+        });
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectNode>();
+        canvas.AddComponent<Canvas>();
+        Orvex.UI.Image image = new SceneObject("Panel", canvas.Node).AddComponent<Orvex.UI.Image>();
+        image.Color = Orvex.Color.Red;
+        GpuRenderer gpu = window.Renderer;
+        window.RunFrame(engine);
+        (int drawn, int skipped) = (gpu.FramesDrawn, gpu.FramesSkipped);
+
+        for (int i = 0; i < 5; i++)
+        {
+            window.RunFrame(engine);
+        }
+        Assert.Equal((drawn, skipped + 5), (gpu.FramesDrawn, gpu.FramesSkipped));
+
+        image.Color = Orvex.Color.Blue;
+        window.RunFrame(engine);
+        window.RunFrame(engine);
+        Assert.Equal((drawn + 1, skipped + 6), (gpu.FramesDrawn, gpu.FramesSkipped));
+        // What the window shows is the changed frame: a capture draws the same list.
+        Orvex.Rendering.DrawList list = Last(engine);
+        Assert.Equal(Orvex.Color.Blue, gpu.Rasterize(list, 1).GetPixel(list.Width / 2, list.Height / 2));
+
+        // However long the picture stays, it is shaded again now and then.
+        for (int i = 0; i < 61; i++)
+        {
+            window.RunFrame(engine);
+        }
+        Assert.Equal(drawn + 2, gpu.FramesDrawn);
+    }
+
+    static Orvex.Rendering.DrawList Last(Engine engine)
+    {
+        var list = new Orvex.Rendering.DrawList();
+        Canvases.BuildDrawList(list);
+        return list;
+    }
 }

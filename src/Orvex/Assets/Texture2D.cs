@@ -26,6 +26,9 @@ public sealed class Texture2D : EngineObject, IRestoredAsset, IByteFieldViews
     /// </summary>
     ReadOnlyMemory<byte> _bundlePixels;
 
+    /// <summary>Whether every pixel is opaque: unknown until asked, forgotten on every write.</summary>
+    bool? _opaque;
+
     Texture2D()
     {
     }
@@ -62,6 +65,12 @@ public sealed class Texture2D : EngineObject, IRestoredAsset, IByteFieldViews
     /// </summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// True when every pixel's alpha is 255, so the texture hides whatever lies beneath it. Read once and
+    /// kept until the pixels are written again.
+    /// </summary>
+    public bool IsOpaque => _opaque ??= AllOpaque(Pixels);
+
     /// <summary>The colour of the pixel at column <paramref name="x"/>, row <paramref name="y"/> (row 0 at the bottom).</summary>
     public Color GetPixel(int x, int y)
     {
@@ -75,6 +84,7 @@ public sealed class Texture2D : EngineObject, IRestoredAsset, IByteFieldViews
     {
         int i = Index(x, y);
         byte[] pixels = OwnPixels();
+        _opaque = null;
         pixels[i] = ToByte(color.R);
         pixels[i + 1] = ToByte(color.G);
         pixels[i + 2] = ToByte(color.B);
@@ -98,6 +108,7 @@ public sealed class Texture2D : EngineObject, IRestoredAsset, IByteFieldViews
             _pixels = GC.AllocateUninitializedArray<byte>(size);
             _bundlePixels = default;
         }
+        _opaque = null;
         rgba.CopyTo(_pixels);
     }
 
@@ -118,6 +129,7 @@ public sealed class Texture2D : EngineObject, IRestoredAsset, IByteFieldViews
         }
         int row = width * 4;
         byte[] pixels = OwnPixels();
+        _opaque = null;
         for (int r = 0; r < height; r++)
         {
             rgba.Slice(r * row, row).CopyTo(pixels.AsSpan(((y + r) * _width + x) * 4, row));
@@ -135,6 +147,7 @@ public sealed class Texture2D : EngineObject, IRestoredAsset, IByteFieldViews
         _height = height;
         _pixels = new byte[width * height * 4];
         _bundlePixels = default;
+        _opaque = null;
     }
 
     /// <summary>Marks the pixels as changed so that renderers upload them again (<see cref="Version"/> goes up by one).</summary>
@@ -164,6 +177,7 @@ public sealed class Texture2D : EngineObject, IRestoredAsset, IByteFieldViews
         }
         _pixels = null;
         _bundlePixels = bytes;
+        _opaque = null;
         return true;
     }
 
@@ -185,6 +199,21 @@ public sealed class Texture2D : EngineObject, IRestoredAsset, IByteFieldViews
             _bundlePixels = default;
         }
         return _pixels;
+    }
+
+    static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        ReadOnlySpan<uint> pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // Alpha is the fourth byte of each pixel, the high byte of the word read on a little-endian machine.
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        foreach (uint pixel in pixels)
+        {
+            if ((pixel & alpha) != alpha)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     int Index(int x, int y)

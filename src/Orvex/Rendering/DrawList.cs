@@ -10,7 +10,10 @@ namespace Orvex.Rendering;
 /// <remarks>
 /// Coordinates are screen pixels with the origin at the top-left corner of the screen and y growing
 /// downward, the way images and windows count rows. Renderers draw quads in list order, each over the
-/// ones before it, blending by alpha. Text arrives as quads whose texture is a glyph atlas page (white,
+/// ones before it, blending by alpha. What no pixel can show is left out as it arrives: a quad whose alpha
+/// rounds to nothing in an 8-bit channel, and everything before an opaque quad that covers the whole
+/// screen (a full-screen window over the ones beneath it), so neither renderer shades hidden pixels.
+/// Text arrives as quads whose texture is a glyph atlas page (white,
 /// with the glyph coverage in alpha), so every backend draws it like any other textured quad.
 /// </remarks>
 public sealed class DrawList
@@ -38,6 +41,12 @@ public sealed class DrawList
     /// <summary>Number of clip rectangles pushed and not yet popped.</summary>
     public int ClipDepth => _clipDepth;
 
+    /// <summary>
+    /// Number of commands dropped since <see cref="Reset"/> because an opaque quad covering the whole
+    /// screen was added after them.
+    /// </summary>
+    public int CoveredCount { get; private set; }
+
     /// <summary>Empties the list for a new frame on a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Reset(int width, int height)
     {
@@ -48,19 +57,29 @@ public sealed class DrawList
         Array.Clear(_commands, 0, _count);
         _count = 0;
         _clipDepth = 0;
+        CoveredCount = 0;
         _clips[0] = new Rect(0, 0, width, height);
     }
 
     /// <summary>
     /// Adds <paramref name="quad"/> (in screen pixels). A quad that lies wholly outside the current clip
-    /// rectangle, or whose tint is fully transparent, is left out.
+    /// rectangle, or whose alpha is too small to change a pixel, is left out. An opaque quad that covers
+    /// the whole screen outside any clip drops every command before it.
     /// </summary>
     public void AddQuad(in Quad quad)
     {
         ThrowIfNotReset();
-        if (quad.Tint.A <= 0f || !Overlaps(quad, CurrentClip))
+        // Both renderers round alpha to an 8-bit channel the same way; at 0 the quad changes no pixel.
+        if (!(MathF.Round(quad.Tint.A * 255f) >= 1f) || !Overlaps(quad, CurrentClip))
         {
             return;
+        }
+        if (_clipDepth == 0 && _count > 0 && CoversScreen(quad))
+        {
+            // Every clip is closed at depth 0, so what is dropped is whole.
+            CoveredCount += _count;
+            Array.Clear(_commands, 0, _count);
+            _count = 0;
         }
         ref DrawCommand command = ref Next();
         command.Kind = DrawCommandKind.Quad;
@@ -143,6 +162,24 @@ public sealed class DrawList
         float x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
         float y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
         return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    /// <summary>True when <paramref name="quad"/> hides every pixel of the screen: opaque and an upright box over all of it.</summary>
+    bool CoversScreen(in Quad quad)
+    {
+        if (quad.Tint.A < 1f || quad.Texture is { IsOpaque: false })
+        {
+            return false;
+        }
+        bool box = (quad.P0.X == quad.P1.X && quad.P2.X == quad.P3.X && quad.P0.Y == quad.P3.Y && quad.P1.Y == quad.P2.Y)
+            || (quad.P0.Y == quad.P1.Y && quad.P2.Y == quad.P3.Y && quad.P0.X == quad.P3.X && quad.P1.X == quad.P2.X);
+        if (!box)
+        {
+            return false;
+        }
+        Vector2 min = Vector2.Min(quad.P0, quad.P2);
+        Vector2 max = Vector2.Max(quad.P0, quad.P2);
+        return min.X <= 0f && min.Y <= 0f && max.X >= Width && max.Y >= Height;
     }
 
     static bool Overlaps(in Quad quad, Rect clip)

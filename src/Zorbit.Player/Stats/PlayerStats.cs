@@ -1,4 +1,5 @@
 using Orvex;
+using Orvex.Desktop;
 using Orvex.UI;
 
 namespace Zorbit.Player.Stats;
@@ -14,26 +15,32 @@ internal sealed class PlayerStats
     readonly Engine _engine;
     readonly UIFrameRenderer _renderer;
     readonly TextWriter? _lines;
+    readonly GpuRenderer? _window;
     readonly StatsOverlay _overlay;
     readonly StatsSecond _second = new();
     readonly StageSeries _series = new();
     readonly LuaHeap _luaHeap = new();
     readonly double[] _stages = new double[s_phaseCount];
     int _measured;
+    (int Drawn, int Skipped) _secondStart;
 
-    PlayerStats(Engine engine, UIFrameRenderer renderer, TextWriter? lines, StatsOverlay overlay)
+    PlayerStats(Engine engine, UIFrameRenderer renderer, GpuRenderer? window, TextWriter? lines, StatsOverlay overlay)
     {
         _engine = engine;
         _renderer = renderer;
+        _window = window;
         _lines = lines;
         _overlay = overlay;
     }
 
-    /// <summary>Starts measuring and shows the overlay; <paramref name="lines"/>, when given, also gets the per-second line.</summary>
-    public static PlayerStats Start(Engine engine, UIFrameRenderer renderer, TextWriter? lines)
+    /// <summary>
+    /// Starts measuring and shows the overlay; <paramref name="lines"/>, when given, also gets the per-second
+    /// line; <paramref name="window"/>, the window's renderer, tells how many frames were drawn and skipped.
+    /// </summary>
+    public static PlayerStats Start(Engine engine, UIFrameRenderer renderer, GpuRenderer? window, TextWriter? lines)
     {
         engine.Timings.Enabled = true;
-        return new PlayerStats(engine, renderer, lines, StatsOverlay.Create());
+        return new PlayerStats(engine, renderer, window, lines, StatsOverlay.Create());
     }
 
     /// <summary>
@@ -66,12 +73,21 @@ internal sealed class PlayerStats
         }
         if (_second.IsOver && _engine.IsRunning)
         {
-            Show(_second.Take(_luaHeap.Bytes(), _luaHeap.Limit(), _engine.CountSceneObjects(), AbstractResourceLoader.LiveCount, _renderer.DrawList.Count));
+            StatsReadout readout = _second.Take(_luaHeap.Bytes(), _luaHeap.Limit(), _engine.CountSceneObjects(), AbstractResourceLoader.LiveCount, _renderer.DrawList.Count);
+            if (_window is not null)
+            {
+                (int Drawn, int Skipped) now = (_window.FramesDrawn, _window.FramesSkipped);
+                readout = readout with { WindowFrames = (now.Drawn - _secondStart.Drawn, now.Skipped - _secondStart.Skipped) };
+                _secondStart = now;
+            }
+            Show(readout);
         }
     }
 
     /// <summary>The end-of-run line: every stage's mean, 95th percentile and max.</summary>
-    public string Summary() => _series.Describe();
+    public string Summary() => _window is null
+        ? _series.Describe()
+        : $"{_series.Describe()} Window frames: {_window.FramesDrawn} drawn, {_window.FramesSkipped} skipped as unchanged.";
 
     void Show(StatsReadout readout)
     {

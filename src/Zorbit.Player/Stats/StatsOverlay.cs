@@ -36,7 +36,7 @@ internal sealed class StatsOverlay
         panelRect.AnchorMin = new Vector2(0, 1);
         panelRect.AnchorMax = new Vector2(0, 1);
         panelRect.Pivot = new Vector2(0, 1);
-        panelRect.SizeDelta = new Vector2(150, 150);
+        panelRect.SizeDelta = new Vector2(150, 168);
         panelRect.AnchoredPosition = new Vector2(4, -4);
         Image panel = panelObject.AddComponent<Image>();
         panel.Color = new Color(0f, 0f, 0f, 0.6f);
@@ -47,7 +47,7 @@ internal sealed class StatsOverlay
         textRect.AnchorMin = new Vector2(0, 1);
         textRect.AnchorMax = new Vector2(0, 1);
         textRect.Pivot = new Vector2(0, 1);
-        textRect.SizeDelta = new Vector2(142, 142);
+        textRect.SizeDelta = new Vector2(142, 160);
         textRect.AnchoredPosition = new Vector2(8, -8);
         Text text = textObject.AddComponent<Text>();
         text.FontSize = 11;

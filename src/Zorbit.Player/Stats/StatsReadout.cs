@@ -27,20 +27,25 @@ internal sealed record StatsReadout
 
     public required int DrawItems { get; init; }
 
+    /// <summary>In a window, the second's frames drawn and those skipped because nothing changed on screen.</summary>
+    public (int Drawn, int Skipped)? WindowFrames { get; init; }
+
     public double FrameMilliseconds => StageMilliseconds.Sum();
 
     /// <summary>The headless per-second line.</summary>
     public string Describe() =>
         string.Create(CultureInfo.InvariantCulture, $"Zorbit player: stats: {FramesPerSecond:F1} fps, frame {FrameMilliseconds:F2} ms ({Stages(", ")}), ")
-        + $"{StatsText.Bytes(AllocatedBytesPerFrame)} allocated a frame, Lua heap {LuaHeap()}, {SceneObjects} scene objects, {Loaders} loaders, {DrawItems} draw items.";
+        + $"{StatsText.Bytes(AllocatedBytesPerFrame)} allocated a frame, Lua heap {LuaHeap()}, {SceneObjects} scene objects, {Loaders} loaders, {DrawItems} draw items{WindowLine(", ")}.";
 
     /// <summary>The overlay's text, a few short lines.</summary>
     public string Overlay() =>
         string.Create(CultureInfo.InvariantCulture, $"{FramesPerSecond:F0} fps  {FrameMilliseconds:F2} ms\n{Stages("\n")}\n")
-        + $"alloc {StatsText.Bytes(AllocatedBytesPerFrame)}/frame\nLua {LuaHeap()}\n{SceneObjects} objects  {Loaders} loaders\n{DrawItems} draw items";
+        + $"alloc {StatsText.Bytes(AllocatedBytesPerFrame)}/frame\nLua {LuaHeap()}\n{SceneObjects} objects  {Loaders} loaders\n{DrawItems} draw items{WindowLine("\n")}";
 
     string Stages(string separator) =>
         string.Join(separator, s_phases.Select(p => string.Create(CultureInfo.InvariantCulture, $"{StatsText.StageName(p)} {StageMilliseconds[(int)p]:F2}")));
+
+    string WindowLine(string separator) => WindowFrames is { } frames ? $"{separator}{frames.Drawn} drawn, {frames.Skipped} skipped" : "";
 
     string LuaHeap() => LuaHeapBytes is not { } bytes
         ? "not started"
