@@ -35,11 +35,18 @@ function Progress.nextSeed(n)
   return n * 7919 + attempt * 104729
 end
 
--- Keeps a win: the best stars and score, and opens the next level. Returns true when the stars are a new best.
-function Progress.won(n, stars, score)
+-- Keeps the best stars and score of a win, opening nothing. Returns true when the stars are a new best.
+function Progress.keepBest(n, stars, score)
   local better = stars > Progress.stars(n)
   if better then Prefs.SetInt(levelKey("Stars", n), stars) end
   if score > Progress.best(n) then Prefs.SetInt(levelKey("Best", n), score) end
+  Prefs.Save()
+  return better
+end
+
+-- Keeps a win: the best stars and score, and opens the next level. Returns true when the stars are a new best.
+function Progress.won(n, stars, score)
+  local better = Progress.keepBest(n, stars, score)
   if n + 1 > Prefs.GetInt(OpenKey, 1) then Prefs.SetInt(OpenKey, math.min(n + 1, Levels.Count)) end
   Prefs.Save()
   return better

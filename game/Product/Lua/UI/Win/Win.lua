@@ -5,6 +5,7 @@ local Levels = require("StarMatch/Levels")
 local Progress = require("StarMatch/Progress")
 local Challenge = require("StarMatch/Challenge")
 local Session = require("StarMatch/Session")
+local Player = require("Player")
 local Log = Zorbit.Log
 local Tweens = Orvex.Tweening.Tweens
 local Ease = Orvex.Tweening.Ease
@@ -32,8 +33,16 @@ function Win:OnInit(controller)
 end
 
 function Win:OnOpenBase(number, seed, points, stars, beat)
-  self.number = number
-  local newBest = Progress.won(number, stars, points)
+  self.number, self.points = number, points
+  -- A friend's board is theirs: winning it opens no level and keeps nothing for a level not yet open.
+  self.challenged = beat ~= nil and beat > 0
+  local newBest = false
+  if not self.challenged then
+    newBest = Progress.won(number, stars, points)
+    Player.setLastChallenge(number, seed, points)
+  elseif number <= Progress.open() then
+    newBest = Progress.keepBest(number, stars, points)
+  end
   Window.showIn(self, "Win")
   self.title.Value = string.format("Level %d complete!", number)
   self.score.Value = tostring(points)
@@ -54,9 +63,10 @@ function Win:OnOpenBase(number, seed, points, stars, beat)
       node.LocalScale = Vector3.New(1, 1, 1)
     end
   end
+  self:dressShare()
   local code = Challenge.encode(number, seed, points)
   self.code.Texture = QRCode.BuildText(code)
-  self.nextLabel.Value = number < Levels.Count and "Next" or "Map"
+  self.nextLabel.Value = (number < Levels.Count and not self.challenged) and "Next" or "Map"
   Log.Info("Win screen: level {0}, {1} stars, {2} points, challenge {3}", number, stars, points, code)
 end
 
@@ -67,7 +77,7 @@ end
 function Win:goNext()
   Window.close(self, "Win")
   Session.finished()
-  if self.number < Levels.Count and Session.play then
+  if self.number < Levels.Count and not self.challenged and Session.play then
     Session.play:start(self.number + 1, 0, 0)
   elseif Session.play then
     Session.play:leave()
@@ -89,7 +99,14 @@ function Win:shareScreen()
     local button = shot.SceneObject
     Orvex.EngineObject.Destroy(shot)
     self.shot = button:AddComponent("Screenshot")
+    self:dressShare()
   end)
+end
+
+-- The win shares its score and the board to play, in words that fit a message.
+function Win:dressShare()
+  self.shot.chooserTitle = "Share your new score"
+  self.shot.shareText = string.format("I scored %d on level %d of Star Match. Can you beat it?", self.points, self.number)
 end
 
 return Win
