@@ -59,7 +59,7 @@ public sealed class SampleScreensTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("Ran 602 frames", output.ToString());
         List<string> infos = _lines.Where(l => l.StartsWith("Info: [", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(']') + 1)..]).ToList();
-        string[] expected = ["Main menu opened", "Play pressed", "Level map opened: 1 of 20 levels open, 0 stars", "Settings opened", "Settings closed", "Confirm opened: Quit?", "Quit confirmed"];
+        string[] expected = ["Main menu opened", "Play pressed", "Level map opened: 1 of 40 levels open, 0 stars", "Settings opened", "Settings closed", "Confirm opened: Quit?", "Quit confirmed"];
         Assert.Equal(expected, infos.Where(expected.Contains));
         List<string> volumes = infos.Where(l => l.StartsWith("Music volume ", StringComparison.Ordinal)).ToList();
         Assert.True(volumes.Count >= 2, string.Join(", ", volumes));
