@@ -1,5 +1,6 @@
--- The win screen: up to three stars popping in, the score, whether a friend's score was beaten, and a QR code
--- that carries the level, the board's seed and the score so that a friend can play the same board.
+-- The win screen: confetti, up to three stars popping in, the score, whether a friend's score was beaten, and
+-- behind "Challenge a friend" a QR code that carries the level, the board's seed and the score so that a friend
+-- can play the same board.
 local Window = require("UI/Common/Window")
 local Levels = require("StarMatch/Levels")
 local Progress = require("StarMatch/Progress")
@@ -10,6 +11,7 @@ local Log = Zorbit.Log
 local Tweens = Orvex.Tweening.Tweens
 local Ease = Orvex.Tweening.Ease
 local Vector3 = Orvex.Vector3
+local Vector2 = Orvex.Vector2
 
 local Win = {}
 Win.__index = Win
@@ -29,6 +31,7 @@ function Win:OnInit(controller)
   Window.onClick(self.next, function() self:goNext() end)
   Window.onClick(self.map, function() self:OnBack() end)
   Window.onClick(self.share, function() self:shareScreen() end)
+  Window.onClick(self.challenge, function() self:showCode() end)
   self.shareCell:SetActive(canShare())
 end
 
@@ -66,8 +69,42 @@ function Win:OnOpenBase(number, seed, points, stars, beat)
   self:dressShare()
   local code = Challenge.encode(number, seed, points)
   self.code.Texture = QRCode.BuildText(code)
+  self.card:SetActive(false)
+  self.challenge.SceneObject:SetActive(true)
+  self:celebrate(stars)
   self.nextLabel.Value = (number < Levels.Count and not self.challenged) and "Next" or "Map"
   Log.Info("Win screen: level {0}, {1} stars, {2} points, challenge {3}", number, stars, points, code)
+end
+
+function Win:showCode()
+  self.challenge.SceneObject:SetActive(false)
+  self.card:SetActive(true)
+  local node = self.card.Node
+  node.LocalScale = Vector3.New(0.7, 0.7, 1)
+  Tweens.Scale(node, 1, 0.25):SetEase(Ease.OutBack)
+  Log.Info("Challenge code shown")
+end
+
+-- Confetti bursts from behind the stars and drifts down, more of it for more stars.
+function Win:celebrate(stars)
+  Zorbit.ZTool.DestroySceneObjectChildren(self.party.SceneObject)
+  local colors = { { 1, 0.85, 0.3 }, { 1, 0.45, 0.5 }, { 0.45, 0.8, 1 }, { 0.6, 1, 0.55 }, { 0.85, 0.6, 1 } }
+  for i = 1, 12 + 8 * stars do
+    local piece = Orvex.EngineObject.Instantiate(self.confetti, self.party)
+    piece:SetActive(true)
+    local rect, image = piece.Node, piece:GetComponent("Orvex.UI.Image")
+    local color = colors[i % #colors + 1]
+    image.Color = Orvex.Color.New(color[1], color[2], color[3], 1)
+    local angle = i * 2.399
+    local reach = 140 + (i * 37) % 160
+    local size = 0.5 + (i % 4) * 0.2
+    rect.AnchoredPosition = Vector2.New(0, 330)
+    rect.LocalScale = Vector3.New(size, size, 1)
+    local out = Vector2.New(math.cos(angle) * reach * 1.4, 330 + math.sin(angle) * reach)
+    Tweens.AnchoredMove(rect, out, 0.5):SetEase(Ease.OutQuad):SetDelay(0.15)
+    Tweens.AnchoredMove(rect, Vector2.New(out.x, out.y - 260), 1.4):SetEase(Ease.InQuad):SetDelay(0.65)
+    Tweens.Fade(image, 0, 0.6):SetDelay(1.4):OnComplete(function() Orvex.EngineObject.Destroy(piece) end)
+  end
 end
 
 function Win:OnBaseClose()
