@@ -27,6 +27,13 @@ function Progress.totalStars()
   return total
 end
 
+-- The best scores of all levels added up: the player's score on the leaderboard.
+function Progress.totalBest()
+  local total = 0
+  for n = 1, Levels.Count do total = total + Progress.best(n) end
+  return total
+end
+
 -- The seed of the next attempt at level n; every attempt gets its own board, the same on every device.
 function Progress.nextSeed(n)
   local attempt = Prefs.GetInt(levelKey("Attempts", n), 0) + 1
