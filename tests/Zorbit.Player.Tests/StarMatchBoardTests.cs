@@ -318,5 +318,18 @@ public sealed class StarMatchBoardTests : IDisposable
         Assert.Equal("row 6 true true", result);
     }
 
+    [Fact]
+    public void The_hammer_smashes_one_star_or_hits_a_crate_and_refuses_a_moon_or_a_blocked_cell()
+    {
+        var result = Run("""
+            local b = make({ "1i3", "X45", "612", "2#3" }, 9)
+            local star = b:smash(1, 3)
+            local crate = b:smash(2, 1)
+            return string.format("%d %d %s %s", #star[1].cleared, crate[1].hits[1].left,
+              tostring(b:smash(1, 2)), tostring(b:smash(4, 2)))
+            """);
+        Assert.Equal("1 1 nil nil", result);
+    }
+
     public void Dispose() => _lua.Dispose();
 }

@@ -42,5 +42,35 @@ public sealed class StarMatchGoalTests : IDisposable
         Assert.Contains("Level map opened: 1 of 40 levels open", run.Infos.Last(l => l.StartsWith("Level map opened", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_free_star_buys_a_shuffle_that_costs_no_move_and_without_stars_the_hammer_says_where_they_come_from()
+    {
+        string input = Path.Combine(_root, "boost.txt");
+        File.WriteAllLines(input, [
+            "150 tap 104 599     # Free star on the menu",
+            "230 tap 407 42      # the video's close control, once it has played",
+            "300 tap 50% 49%     # Play",
+            "380 tap 260 175     # level 1 on the map",
+            "480 tap 394 752     # Shuffle",
+            "560 tap 56 752      # Hammer, with no star left"]);
+        string shot = Path.Combine(_root, "boost.png");
+
+        SampleGameRun run = SampleGameRun.Play([.. StarMatchPlay.Arguments(Path.Combine(_root, "device"), input, 620), "--ads", "duration=1",
+            "--screenshot", shot + "@478"]);
+
+        StarMatchShots.Keep(shot, "boosters");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Errors);
+        string[] expected = ["Star earned, 1 in all", "Booster shuffle bought: 0 free stars left", "Booster shuffle used",
+            "Toast Toast2: Watch a video on the menu for free stars", "Booster hammer: no free star to pay with"];
+        Assert.Equal(expected, run.Infos.Where(expected.Contains));
+        List<StarMatchPlay.BoardLine> boards = StarMatchPlay.Boards(run);
+        Assert.Equal(2, boards.Count);
+        // Mixed: the same stars in other places, and still every move left.
+        Assert.NotEqual(boards[0].Rows, boards[1].Rows);
+        Assert.Equal(string.Concat(string.Concat(boards[0].Rows).Order()), string.Concat(string.Concat(boards[1].Rows).Order()));
+        Assert.Equal(boards[0].Moves, boards[1].Moves);
+    }
+
     public void Dispose() => Directory.Delete(_root, recursive: true);
 }

@@ -22,6 +22,15 @@ function Player.addStars(count)
   return total
 end
 
+-- Spends count stars when the player has them; returns whether they were spent.
+function Player.spendStars(count)
+  local stars = Player.stars()
+  if stars < count then return false end
+  Prefs.SetInt(StarsKey, stars - count)
+  Prefs.Save()
+  return true
+end
+
 local LastKey = "StarMatch.LastChallenge"
 
 -- The challenge of the player's last win, { level, seed, score }, or nil before the first win.

@@ -434,6 +434,19 @@ function Board:fireLeftover(special)
   return { id = t.id, r = r, c = c, special = special }, phases, total
 end
 
+-- The hammer: the star at (r, c) goes (a special one goes off), or the crate there takes a hit, with what falls in
+-- after. Returns the phases as a swap returns them and their points; nil when there is nothing to smash there.
+function Board:smash(r, c)
+  local t = self:tile(r, c)
+  if not ((t and not t.item) or self:crateAt(r, c) > 0) then return nil end
+  local phases = {}
+  local cleared, blasts, hits, points = self:clearFrom({ { r = r, c = c } }, {}, {})
+  local total = self:addPhase(phases, 1, cleared, {}, blasts, hits, points)
+  total = total + self:cascade(phases, 1)
+  self:keepMoving(phases)
+  return phases, total
+end
+
 -- Mixes the stars until no line stands and a move exists; crates and items stay where they are. A board that
 -- cannot be mixed into one is filled anew.
 function Board:reshuffle()

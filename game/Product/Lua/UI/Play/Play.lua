@@ -14,6 +14,7 @@ local Ticker = require("StarMatch/Ticker")
 local Sounds = require("StarMatch/Sounds")
 local Ask = require("StarMatch/Ask")
 local Session = require("StarMatch/Session")
+local Player = require("Player")
 local Log = Zorbit.Log
 local Tweens = Orvex.Tweening.Tweens
 local Ease = Orvex.Tweening.Ease
@@ -29,6 +30,8 @@ local Cell = 84
 local SwapTime = 0.14
 local ClearTime = 0.2
 local HintAfter = 5
+-- What a booster costs in free stars.
+local BoosterPrice = 1
 local ExtraMoves = 5
 local LeftoverTime = 0.12
 local KindSprites = { "StarRed", "StarOrange", "StarYellow", "StarGreen", "StarBlue", "StarPurple" }
@@ -74,6 +77,8 @@ function Play:OnInit(controller)
       count = slot:Find("Count"):GetComponent("Orvex.UI.Text"), done = slot:Find("Done").SceneObject }
   end
   Window.onClick(self.map, function() self:OnBack() end)
+  Window.onClick(self.hammer, function() self:useHammer() end)
+  Window.onClick(self.shuffle, function() self:useShuffle() end)
 end
 
 function Play:OnOpenBase(number, seed, beat)
@@ -115,7 +120,7 @@ function Play:start(number, seed, beat)
   self.goals = Goals.new(level, self.board)
   self.movesLeft, self.points, self.shownPoints = level.moves, 0, 0
   self.extraUsed = false
-  self.state, self.paused = "idle", false
+  self.state, self.paused, self.hammering = "idle", false, false
   self.jobs, self.clock, self.idle = {}, 0, 0
   self.selected, self.press = nil, nil
   self.title.Value = string.format("Level %d  %s", number, level.name)
@@ -254,7 +259,9 @@ function Play:isCell(r, c) return self.board:isCell(r, c) end
 function Play:readPointer()
   if Input.GetPointerButtonDown(0) then
     local r, c, x, y = self:cellAt(Input.PointerPosition)
-    if r then
+    if r and self.hammering then
+      self:smash(r, c)
+    elseif r then
       self.press = { r = r, c = c, x = x, y = y }
       self:touched()
     end
@@ -374,6 +381,66 @@ function Play:unguide()
   self.hand.SceneObject:SetActive(false)
   local lit = Orvex.Color.New(1, 1, 1, 1)
   for _, v in pairs(self.views) do v.image.Color = lit end
+end
+
+-- A booster is bought with free stars; without them the player learns where stars come from.
+function Play:buy(what)
+  if self.state ~= "idle" or self.paused then return false end
+  if not Player.spendStars(BoosterPrice) then
+    Window.toast("Watch a video on the menu for free stars")
+    Log.Info("Booster {0}: no free star to pay with", what)
+    return false
+  end
+  Log.Info("Booster {0} bought: {1} free stars left", what, Player.stars())
+  return true
+end
+
+-- The hammer waits for the next press on the board, which smashes what is there.
+function Play:useHammer()
+  if self.hammering then
+    self.hammering = false
+    Player.addStars(BoosterPrice)
+    self:light(self.hammer, false)
+    return
+  end
+  if not self:buy("hammer") then return end
+  self.hammering = true
+  self:touched()
+  self:light(self.hammer, true)
+  self.tip.Value = "Tap a star or a crate to smash it"
+end
+
+function Play:light(button, on)
+  local node = button.SceneObject.Node
+  Tweens.Kill(node, false)
+  node.LocalScale = Vector3.New(1, 1, 1)
+  if on then Tweens.Scale(node, 1.12, 0.3):SetLoops(-1, LoopType.Yoyo) end
+end
+
+function Play:smash(r, c)
+  local phases = self.board:smash(r, c)
+  if not phases then return end
+  self.hammering = false
+  self:light(self.hammer, false)
+  self.tip.Value = Tips[self.level.number] or ""
+  self:touched()
+  self.state = "busy"
+  Sounds.play("Blast")
+  Log.Info("Booster hammer used at ({0},{1})", r, c)
+  self:playPhases(phases)
+end
+
+-- The shuffle mixes the stars where they stand; it costs no move.
+function Play:useShuffle()
+  if self.hammering or not self:buy("shuffle") then return end
+  self:touched()
+  self.state = "busy"
+  self.board:reshuffle()
+  Log.Info("Booster shuffle used")
+  self:reshuffled(function()
+    self.tip.Value = Tips[self.level.number] or ""
+    self:settled()
+  end, "Shuffled!")
 end
 
 function Play:trySwap(r1, c1, r2, c2)
@@ -615,8 +682,8 @@ function Play:showCombo(combo)
 end
 
 -- The tiles move to their new, mixed places.
-function Play:reshuffled(done)
-  Log.Info("No moves left: the board is mixed again")
+function Play:reshuffled(done, tip)
+  if not tip then Log.Info("No moves left: the board is mixed again") end
   local b = self.board
   for r = 1, b.height do
     for c = 1, b.width do
@@ -627,7 +694,7 @@ function Play:reshuffled(done)
       end
     end
   end
-  self.tip.Value = "No moves left: shuffled!"
+  self.tip.Value = tip or "No moves left: shuffled!"
   self:after(0.4, done)
 end
 
