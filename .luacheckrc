@@ -205,6 +205,19 @@ stds.zorbit = {
                 SetActiveScene = {},
                 Unload = {},
             } },
+            Screen = { fields = {
+                Changed = { other_fields = true, },
+                Dpi = { other_fields = true, },
+                Height = { other_fields = true, },
+                Orientation = { other_fields = true, },
+                SafeArea = { other_fields = true, },
+                SafeAreaIn = {},
+                Width = { other_fields = true, },
+            } },
+            ScreenOrientation = { fields = {
+                Landscape = {},
+                Portrait = {},
+            } },
             Shader = { fields = {
                 Find = {},
             } },
@@ -398,6 +411,7 @@ stds.zorbit = {
                     All = {},
                     New = {},
                 } },
+                SafeAreaFitter = {},
                 ScreenMatchMode = { fields = {
                     Expand = {},
                     MatchWidthOrHeight = {},

@@ -906,6 +906,30 @@ function Orvex.Scenes.SetActiveScene(scene) end
 ---@return boolean
 function Orvex.Scenes.Unload(name) end
 
+---The device's screen as the game sees it: its size in pixels, density, orientation and safe area, and an event when any of them changes (a window resized, the device turned).
+---@class Orvex.Screen : HostObject
+---@field Changed Orvex.UI.UIEvent Called after the size, density, orientation or safe area changed (once per change, after every canvas was laid out again).
+---@field Dpi number Pixels per inch of the screen.
+---@field Height integer Height of the screen in pixels.
+---@field Orientation Orvex.ScreenOrientation Which way up the device is held.
+---@field SafeArea Orvex.Rect The part of the screen no notch, punch-hole, corner or home indicator covers, in pixels from its lower-left corner.
+---@field Width integer Width of the screen in pixels.
+Orvex.Screen = {}
+
+---The safe area in the units of the canvas that `element` lies in (the screen's pixels divided by that canvas's scale factor), from the canvas's lower-left corner: where to put content that must not be covered.
+---@param element Orvex.Component
+---@return Orvex.Rect
+function Orvex.Screen.SafeAreaIn(element) end
+
+---Which way up the device is held.
+---@enum Orvex.ScreenOrientation
+Orvex.ScreenOrientation = {
+    ---Upright: the screen is taller than wide.
+    Portrait = 0,
+    ---On its side: the screen is wider than tall.
+    Landscape = 1,
+}
+
 ---A shader: a name, the properties materials set on it and the render queue it draws in.
 ---@class Orvex.Shader : Orvex.EngineObject
 ---@field IsBuiltIn boolean True for the engine's own shaders.
@@ -1704,6 +1728,17 @@ function Orvex.UI.RectOffset.All(distance) end
 ---@param bottom number
 ---@return Orvex.UI.RectOffset
 function Orvex.UI.RectOffset.New(left, right, top, bottom) end
+
+---Keeps its element on the screen's safe area: its anchors follow the part of the parent that no notch, punch-hole, rounded corner or home indicator covers, with no offsets, so its children are laid out inside it.
+---@class Orvex.UI.SafeAreaFitter : Orvex.Behaviour
+---@field Bottom boolean Whether the bottom edge keeps above the home indicator.
+---@field Left boolean Whether the left edge keeps inside the safe area.
+---@field Right boolean Whether the right edge keeps inside the safe area.
+---@field Top boolean Whether the top edge keeps below the notch or punch-hole.
+Orvex.UI.SafeAreaFitter = {}
+
+---Fits the element to the safe area now (it also follows by itself every frame and on each screen change).
+function Orvex.UI.SafeAreaFitter:Fit() end
 
 ---How `CanvasScaleMode.ScaleWithScreenSize` reconciles a screen whose shape differs from the reference resolution.
 ---@enum Orvex.UI.ScreenMatchMode

@@ -5,9 +5,12 @@ using Raylib_cs;
 namespace Orvex.Desktop;
 
 /// <summary>
-/// A desktop window shaped like a portrait phone, standing in for the device's screen. The screen keeps
-/// the aspect of the size the window opened with: when the window is resized the screen grows or shrinks
-/// to fit, with bars on the sides left over. On a high-density display the screen counts physical pixels.
+/// A desktop window standing in for the device's screen. The screen keeps its own shape
+/// (<see cref="ScreenShape"/>, the window's opening size unless the options give one) in a window of any
+/// size: it is shown as large as fits, centred, with bars on the sides left over, and keeps that shape when
+/// the window is resized. It either counts the window's pixels in that area (on a high-density display,
+/// physical pixels) or has a size of its own (<see cref="ScreenPixels"/>, a device's screen), which is
+/// scaled to the area.
 /// </summary>
 /// <remarks>
 /// One window can be open at a time. Run the engine with <see cref="RunFrame"/>: it delivers closing (the
@@ -20,15 +23,12 @@ public sealed class DesktopWindow : IDisposable
     static readonly Raylib_cs.Color BarColor = new(16, 16, 16, 255);
     static DesktopWindow? s_open;
 
-    readonly int _aspectWidth;
-    readonly int _aspectHeight;
     bool? _reportedFocus;
     bool _closed;
 
     DesktopWindow(DesktopWindowOptions options)
     {
-        _aspectWidth = options.Width;
-        _aspectHeight = options.Height;
+        ScreenShape = options.ScreenWidth > 0 && options.ScreenHeight > 0 ? (options.ScreenWidth, options.ScreenHeight) : (options.Width, options.Height);
         Renderer = new GpuRenderer();
         Input = new WindowInput(this);
         Refresh();
@@ -42,6 +42,30 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Where the emulated screen lies in the window's framebuffer, in pixels.</summary>
     public PixelRect ScreenArea { get; private set; }
+
+    /// <summary>The width and height whose ratio the screen keeps in the window; set it when the device turns.</summary>
+    public (int Width, int Height) ScreenShape
+    {
+        get;
+        set
+        {
+            if (value.Width < 1 || value.Height < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Both sides of the screen's shape must be at least 1.");
+            }
+            field = value;
+        }
+    }
+
+    /// <summary>
+    /// The emulated screen's own size in pixels, scaled to <see cref="ScreenArea"/> for showing and for
+    /// input; null (the default) when the screen counts the window's pixels in that area. While it is set
+    /// the host tells the engine the screen's size; otherwise <see cref="RunFrame"/> does.
+    /// </summary>
+    public (int Width, int Height)? ScreenPixels { get; set; }
+
+    /// <summary>The size of the screen the engine draws: <see cref="ScreenPixels"/>, or the area's.</summary>
+    public (int Width, int Height) ScreenSize => ScreenPixels ?? (ScreenArea.Width, ScreenArea.Height);
 
     /// <summary>Framebuffer pixels per window point (2 on a typical high-density display).</summary>
     public float PixelsPerPoint { get; private set; } = 1f;
@@ -97,7 +121,8 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="engine"/> in the window: a close request starts the quit sequence,
-    /// a focus change reaches every behaviour's OnApplicationFocus, the screen size follows the window,
+    /// a focus change reaches every behaviour's OnApplicationFocus, the screen area follows the window
+    /// (and the screen size with it, unless <see cref="ScreenPixels"/> is set),
     /// then the frame runs and is shown, and the window waits for its frame rate.
     /// </summary>
     public void RunFrame(Engine engine)
@@ -118,7 +143,7 @@ public sealed class DesktopWindow : IDisposable
             _reportedFocus = focused;
         }
         Refresh();
-        if (engine.IsRunning)
+        if (engine.IsRunning && ScreenPixels is null)
         {
             Canvases.SetScreenSize(ScreenArea.Width, ScreenArea.Height);
         }
@@ -151,13 +176,14 @@ public sealed class DesktopWindow : IDisposable
         s_open = null;
     }
 
-    void Refresh()
+    /// <summary>Places the screen in the window again at once, after <see cref="ScreenShape"/> changed.</summary>
+    public void Refresh()
     {
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
         int points = Math.Max(1, Raylib.GetScreenWidth());
         PixelsPerPoint = (float)width / points;
-        ScreenArea = Letterbox.Fit(width, height, _aspectWidth, _aspectHeight);
+        ScreenArea = Letterbox.Fit(width, height, ScreenShape.Width, ScreenShape.Height);
         Renderer.ScreenArea = ScreenArea;
     }
 

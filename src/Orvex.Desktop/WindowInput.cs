@@ -19,7 +19,7 @@ internal sealed class WindowInput(DesktopWindow window) : IInputBackend
     {
         PixelRect screen = window.ScreenArea;
         Vector2 framebuffer = Raylib.GetMousePosition() * window.PixelsPerPoint;
-        Vector2 position = OnScreen(framebuffer, screen);
+        Vector2 position = OnScreen(framebuffer, screen, window.ScreenSize);
         input.MovePointer(position);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_touching && screen.Contains(framebuffer.X, framebuffer.Y))
@@ -49,9 +49,15 @@ internal sealed class WindowInput(DesktopWindow window) : IInputBackend
         PollText(input);
     }
 
-    /// <summary>A framebuffer point (pixels from the window's top-left corner) in the screen's input space: pixels from the screen area's lower-left corner.</summary>
-    internal static Vector2 OnScreen(Vector2 framebuffer, PixelRect screen) =>
-        new(framebuffer.X - screen.X, screen.Height - (framebuffer.Y - screen.Y));
+    /// <summary>
+    /// A framebuffer point (pixels from the window's top-left corner) in the screen's input space: pixels of
+    /// a <paramref name="size"/> screen shown in the area <paramref name="screen"/>, from its lower-left corner.
+    /// </summary>
+    internal static Vector2 OnScreen(Vector2 framebuffer, PixelRect screen, (int Width, int Height) size)
+    {
+        var scale = new Vector2((float)size.Width / Math.Max(1, screen.Width), (float)size.Height / Math.Max(1, screen.Height));
+        return new Vector2(framebuffer.X - screen.X, screen.Height - (framebuffer.Y - screen.Y)) * scale;
+    }
 
     static void PollButton(InputState input, MouseButton button, int index)
     {

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Orvex;
 using Orvex.Ads;
+using Zorbit.Player.Devices;
 
 namespace Zorbit.Player;
 
@@ -99,10 +100,22 @@ internal sealed class PlayerCommand
 
     readonly Option<WindowSize> _window = new("--window")
     {
-        Description = "The window's drawing area in points, which also fixes the screen's aspect; headless, the screen's size in pixels.",
+        Description = "The desktop window's size in points; the device's screen is shown in it as large as fits, keeping its shape, with bars. Headless without --device-model, the screen's size in pixels.",
         DefaultValueFactory = _ => WindowSize.Default,
         CustomParser = ParseWindow,
         HelpName = "WxH",
+    };
+
+    readonly Option<string?> _deviceModel = new("--device-model")
+    {
+        Description = "Emulate the screen of a phone or tablet shape: its pixels, density, rounded corners, camera cut-out and safe area; 'list' prints the models.",
+        HelpName = "NAME|list",
+        CustomParser = ParseDeviceModel,
+    };
+
+    readonly Option<bool> _checkLayout = new("--check-layout")
+    {
+        Description = "At each screenshot and at the end, report every visible button or text outside the safe area or off screen, every text that does not fit its rectangle and every two overlapping interactive elements, one 'window/path: what is wrong' line each; exit 2 when any is found.",
     };
 
     readonly Option<AdNetworkSettings?> _ads = new("--ads")
@@ -156,7 +169,7 @@ internal sealed class PlayerCommand
         _product.AcceptExistingOnly();
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
-            _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _ads,
+            _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _deviceModel, _checkLayout, _ads,
             _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats, _config, _assemblies,
         };
         Root.Validators.Add(CheckScreenshotFrames);
@@ -209,6 +222,9 @@ internal sealed class PlayerCommand
             PersistentFolder = parse.GetValue(_persistent)?.FullName,
             OutboxFolder = parse.GetValue(_outbox)?.FullName,
             Window = parse.GetValue(_window),
+            DeviceModel = parse.GetValue(_deviceModel) is { } model && !IsList(model) ? DeviceModels.Find(model) : null,
+            ListDeviceModels = parse.GetValue(_deviceModel) is { } list && IsList(list),
+            CheckLayout = parse.GetValue(_checkLayout),
             Ads = parse.GetValue(_ads),
             RearCamera = parse.GetValue(_rearCamera),
             FrontCamera = parse.GetValue(_frontCamera),
@@ -297,6 +313,19 @@ internal sealed class PlayerCommand
         }
         result.AddError(error!);
         return default;
+    }
+
+    static bool IsList(string text) => string.Equals(text, "list", StringComparison.OrdinalIgnoreCase);
+
+    static string? ParseDeviceModel(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 0 ? "" : result.Tokens[^1].Value;
+        if (!IsList(text) && DeviceModels.Find(text) is null)
+        {
+            result.AddError($"--device-model must be list or one of {DeviceModels.Names}, not '{text}'.");
+            return null;
+        }
+        return text;
     }
 
     static AdNetworkSettings? ParseAds(ArgumentResult result)

@@ -1,5 +1,6 @@
 using Orvex;
 using Orvex.Ads;
+using Zorbit.Player.Devices;
 
 namespace Zorbit.Player;
 
@@ -45,8 +46,17 @@ internal sealed record PlayerOptions
     /// <summary>The folder shared files land in; the device profile's own when not given.</summary>
     public string? OutboxFolder { get; init; }
 
-    /// <summary>The window's drawing area, and the screen's size when headless.</summary>
+    /// <summary>The desktop window's drawing area, and, headless without a device model, the screen's size.</summary>
     public WindowSize Window { get; init; } = WindowSize.Default;
+
+    /// <summary>The shape of phone or tablet to emulate; null for a free screen.</summary>
+    public DeviceModel? DeviceModel { get; init; }
+
+    /// <summary>Print the device models and stop (--device-model list).</summary>
+    public bool ListDeviceModels { get; init; }
+
+    /// <summary>Look over the screen for layout faults at each screenshot and at the end, and fail the run when there are any.</summary>
+    public bool CheckLayout { get; init; }
 
     /// <summary>How the emulated ad network behaves; null keeps its defaults.</summary>
     public AdNetworkSettings? Ads { get; init; }

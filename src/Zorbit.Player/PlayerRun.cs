@@ -5,6 +5,7 @@ using Orvex.Android;
 using Orvex.Desktop;
 using Orvex.UI;
 using Zorbit.Pack;
+using Zorbit.Player.Devices;
 using Zorbit.Player.Input;
 using Zorbit.Player.Stats;
 
@@ -26,6 +27,14 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
     /// </summary>
     public int Execute()
     {
+        if (options.ListDeviceModels)
+        {
+            foreach (DeviceModel model in DeviceModels.All)
+            {
+                output.WriteLine(model.Line());
+            }
+            return 0;
+        }
         try
         {
             using var logged = new LoggedErrors();
@@ -73,6 +82,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             ? $"Zorbit player: the package for {packed.Platform} is up to date ({packed.InAppPath})."
             : $"Zorbit player: packed {product} for {packed.Platform}: {packed.Built.Count} assets built, {packed.Reused.Count} up to date, into {packed.InAppPath}.");
 
+        var screen = new DeviceScreen(options.DeviceModel, options.Window, options.Headless);
         DesktopWindow? window = null;
         RaylibAudio? audio = null;
         Engine? engine = null;
@@ -86,8 +96,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 {
                     Width = options.Window.Width,
                     Height = options.Window.Height,
+                    ScreenWidth = screen.Shape.Width,
+                    ScreenHeight = screen.Shape.Height,
                     TargetFrameRate = options.FrameRate,
-                    Title = $"Zorbit ({options.Platform.ToString().ToLowerInvariant()})",
+                    Title = $"Zorbit ({options.Platform.ToString().ToLowerInvariant()}{(options.DeviceModel is { } model ? ", " + model.Name : "")})",
                 });
                 audio = RaylibAudio.Open();
             }
@@ -116,11 +128,13 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             }
             DeviceFonts.Install(product);
             PrepareAds(engine, device);
-            Canvases.SetScreenSize(window?.ScreenArea.Width ?? options.Window.Width, window?.ScreenArea.Height ?? options.Window.Height);
             ShowResources(packed);
             // Each run reads the configuration afresh, with this run's overrides over the product's own.
             AppEngine.ConfigOverrides = options.ConfigOverrides.Count == 0 ? null : string.Join('\n', options.ConfigOverrides);
             AppEngine.PreloadConfigs(forceReload: true);
+            string? orientation = AppEngine.GetConfig(OrientationSetting.Section, OrientationSetting.Key, false);
+            screen.Allow(OrientationSetting.Parse(orientation, out string? wrongOrientation) ?? throw new StartupException(wrongOrientation!));
+            var emulated = new EmulatedDevice(screen, window, output);
             if (device.Platform == DevicePlatform.Editor)
             {
                 // The editor finds the product folder from the working folder.
@@ -138,7 +152,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 watch = new ProductWatch(product, device, packed, games, output);
             }
             PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window is null ? output : null) : null;
-            return RunFrames(engine, window, fixedClock, watch, logged, stats);
+            return RunFrames(engine, emulated, fixedClock, watch, logged, stats);
         }
         finally
         {
@@ -200,12 +214,15 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    bool RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats)
+    bool RunFrames(Engine engine, EmulatedDevice device, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats)
     {
+        DesktopWindow? window = device.Window;
+        int layoutFaults = 0;
         int? limit = options.FrameLimit;
         string pace = fixedClock is not null ? $"{options.FixedDeltaTime!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
         string length = limit is null ? "until the window closes" : $"for {limit} frames";
-        output.WriteLine($"Zorbit player: {(window is null ? $"headless, {options.Window} screen" : $"window {options.Window}")}, {pace}, {length}.");
+        string model = options.DeviceModel is { } m ? $"{m.Name} screen {Orvex.Screen.Width}x{Orvex.Screen.Height}" : $"{Orvex.Screen.Width}x{Orvex.Screen.Height} screen";
+        output.WriteLine($"Zorbit player: {(window is null ? $"headless, {model}" : $"window {options.Window}, {model}")}, {pace}, {length}.");
 
         InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
         var summary = new FrameSummary();
@@ -242,6 +259,20 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             }
             work.Stop();
             recorder?.Capture();
+            if (Time.FrameCount == frame)
+            {
+                if (options.CheckLayout)
+                {
+                    foreach (ScreenshotRequest shot in options.Screenshots)
+                    {
+                        if (shot.Frame == frame)
+                        {
+                            layoutFaults += device.CheckLayout($"at frame {frame} ({Path.GetFileName(shot.File)})");
+                        }
+                    }
+                }
+                device.TurnIfAsked();
+            }
             stats?.AfterFrame(window?.LastFrameWork);
             if (i > 0 && Time.FrameCount == frame)
             {
@@ -250,6 +281,16 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
         int played = Time.FrameCount;
         output.WriteLine(summary.Describe(played, total.Elapsed.TotalSeconds));
+        bool laidOut = true;
+        if (options.CheckLayout)
+        {
+            layoutFaults += device.CheckLayout($"at the end (frame {played})");
+            if (layoutFaults > 0)
+            {
+                errors.WriteLine($"Zorbit player: the layout check found {layoutFaults} {(layoutFaults == 1 ? "fault" : "faults")} (lines above).");
+                laidOut = false;
+            }
+        }
         if (stats is not null)
         {
             output.WriteLine(stats.Summary());
@@ -278,7 +319,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 output.WriteLine($"Zorbit player: screenshot of frame {shot.Frame}: {shot.File}");
             }
         }
-        return written && recorded;
+        return written && recorded && laidOut;
     }
 
     bool SaveRecording(InputRecorder recorder, int played)

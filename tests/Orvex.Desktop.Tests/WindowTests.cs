@@ -37,6 +37,39 @@ public sealed class WindowTests(WindowFixture fixture) : IDisposable
         }
     }
 
+    // A 1080 x 2520 phone in a square window: its shape, scaled into the middle with bars at the sides; the
+    // engine keeps the phone's own pixels, which the host set.
+    [DisplayFact]
+    public void A_device_screen_of_its_own_keeps_its_shape_and_pixels_in_a_square_window()
+    {
+        DesktopWindow window = fixture.Window;
+        using Engine engine = Start();
+        Canvases.SetScreenSize(1080, 2520);
+        try
+        {
+            window.ScreenShape = (1080, 2520);
+            window.ScreenPixels = (1080, 2520);
+            Raylib.SetWindowSize(800, 800);
+            for (int i = 0; i < 30 && window.ScreenArea.X != 228; i++)
+            {
+                window.RunFrame(engine);
+            }
+            Assert.Equal(new PixelRect(228, 0, 343, 800), window.ScreenArea);
+            Assert.Equal((1080, 2520), window.ScreenSize);
+            Assert.Equal((1080, 2520), (Canvases.ScreenWidth, Canvases.ScreenHeight));
+        }
+        finally
+        {
+            window.ScreenShape = (450, 800);
+            window.ScreenPixels = null;
+            Raylib.SetWindowSize(450, 800);
+            for (int i = 0; i < 5 && window.ScreenArea != new PixelRect(0, 0, 450, 800); i++)
+            {
+                window.RunFrame(engine);
+            }
+        }
+    }
+
     [DisplayFact]
     public void The_device_copy_of_a_texture_goes_once_the_texture_is_destroyed_and_no_longer_drawn()
     {

@@ -18,6 +18,14 @@ internal sealed class CanvasSystem
 
     public int ScreenHeight { get; private set; } = 1280;
 
+    public float ScreenDpi { get; private set; } = 320f;
+
+    public ScreenOrientation Orientation { get; private set; } = ScreenOrientation.Portrait;
+
+    public ScreenInsets SafeInsets { get; private set; }
+
+    public UIEvent ScreenChanged { get; } = new();
+
     public DrawListBuilder Builder { get; } = new();
 
     public GraphicRaycast Raycaster { get; } = new();
@@ -32,22 +40,50 @@ internal sealed class CanvasSystem
 
     public void Remove(Canvas canvas) => _canvases.Remove(canvas);
 
+    // A size alone keeps the other facts, but insets that no longer fit the screen go.
     public void SetScreenSize(int width, int height)
+    {
+        ScreenInsets insets = SafeInsets;
+        if (insets.Left + insets.Right >= width || insets.Top + insets.Bottom >= height)
+        {
+            insets = ScreenInsets.None;
+        }
+        SetScreen(width, height, ScreenDpi, Orientation, insets);
+    }
+
+    public void SetScreen(int width, int height, float dpi, ScreenOrientation orientation, ScreenInsets insets)
     {
         if (width < 1 || height < 1)
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"The screen is {width}x{height} pixels; both sides must be at least 1.");
         }
-        if (width == ScreenWidth && height == ScreenHeight)
+        if (!(dpi > 0f) || !float.IsFinite(dpi))
+        {
+            throw new ArgumentOutOfRangeException(nameof(dpi), dpi, "The screen's density must be a number of pixels per inch above 0.");
+        }
+        insets.Check();
+        if (insets.Left + insets.Right >= width || insets.Top + insets.Bottom >= height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(insets), insets, $"The insets {insets} leave no safe area on a {width}x{height} screen.");
+        }
+        bool resized = width != ScreenWidth || height != ScreenHeight;
+        if (!resized && dpi == ScreenDpi && orientation == Orientation && insets == SafeInsets)
         {
             return;
         }
         ScreenWidth = width;
         ScreenHeight = height;
-        for (int i = 0; i < _canvases.Count; i++)
+        ScreenDpi = dpi;
+        Orientation = orientation;
+        SafeInsets = insets;
+        if (resized)
         {
-            _canvases[i].RefreshLayout();
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                _canvases[i].RefreshLayout();
+            }
         }
+        ScreenChanged.Invoke();
     }
 
     /// <summary>Fills <paramref name="roots"/> with the enabled root canvases by sort order; equal orders keep the order they were enabled in.</summary>

@@ -149,11 +149,14 @@ internal sealed class InputScript
             case "back":
                 Expect(args, 0, "back", name, line);
                 return new InputAction.Key(KeyCode.Escape);
+            case "turn":
+                Expect(args, 0, "turn", name, line);
+                return new InputAction.Key(Devices.DeviceScreen.TurnKey);
             case "text":
                 Expect(args, 1, "text \"WHAT IS TYPED\"", name, line);
                 return new InputAction.Type(args[0]);
             default:
-                throw Fault(name, line, $"'{words[1]}' is not an action; use tap, drag, press, move, release, key, keydown, keyup, back or text");
+                throw Fault(name, line, $"'{words[1]}' is not an action; use tap, drag, press, move, release, key, keydown, keyup, back, turn or text");
         }
     }
 

@@ -74,6 +74,9 @@ internal static partial class ZorbitLuaBindings
                 "SetAsFirstSibling", "SetAsLastSibling", "LocalPosition", "Position", "LocalScale", "LocalEulerAngles");
         bindings.Class(typeof(RectNode), "Orvex.RectNode").Members("AnchorMin", "AnchorMax", "Pivot", "SizeDelta", "AnchoredPosition", "Size");
         bindings.Class(typeof(Time), "Orvex.Time").Members("DeltaTime", "GameTime", "UnscaledTime", "UnscaledDeltaTime", "RealtimeSinceStartup", "FrameCount", "TimeScale");
+        bindings.Enum(typeof(ScreenOrientation), "Orvex.ScreenOrientation");
+        bindings.Class(typeof(Screen), "Orvex.Screen").Members("Width", "Height", "Dpi", "Orientation", "SafeArea", "SafeAreaIn", "Changed");
+        bindings.Class(typeof(SafeAreaFitter), "Orvex.UI.SafeAreaFitter").Members("Left", "Top", "Right", "Bottom", "Fit");
 
         bindings.Class(typeof(Graphic), "Orvex.UI.Graphic").Members("Color", "RaycastTarget", "RectNode", "Canvas", "CrossFadeColor", "CrossFadeAlpha");
         bindings.Class(typeof(Image), "Orvex.UI.Image")

@@ -154,4 +154,42 @@ public sealed class WindowExportTests : LuaWindowTest
         Assert.Equal(["value 0.25", "x 3.0", "faded"], Notes);
         Assert.Equal(0f, group.Alpha);
     }
+
+    [Fact]
+    public void Scripts_read_the_screen_and_hear_it_change()
+    {
+        StartLua();
+        var root = new SceneObject("Root");
+        root.AddComponent<RectNode>();
+        root.AddComponent<Canvas>().ScaleFactor = 2f;
+        var hud = new SceneObject("Hud", root.Node);
+        hud.AddComponent<RectNode>();
+        SafeAreaFitter fitter = hud.AddComponent<SafeAreaFitter>();
+        Lua.SetGlobal("fitter", fitter);
+        Screen.Set(1080, 2400, 411f, ScreenOrientation.Portrait, new ScreenInsets(0, 110, 0, 60));
+
+        Run("""
+            local Screen = Orvex.Screen
+            Screen.Changed:AddListener(function()
+                local area = Screen.SafeAreaIn(fitter)
+                note(string.format('%dx%d %s %.0f,%.0f %.0fx%.0f', Screen.Width, Screen.Height,
+                    Screen.Orientation == Orvex.ScreenOrientation.Landscape and 'landscape' or 'portrait', area.x, area.y, area.width, area.height))
+            end)
+            local area = Screen.SafeArea
+            note(string.format('%d dpi, safe %.0f..%.0f', Screen.Dpi, area.y, area.y + area.height))
+            fitter.Bottom = false
+            local function gone() note('a removed listener ran') end
+            Screen.Changed:AddListener(gone)
+            Screen.Changed:RemoveListener(gone)
+            """);
+        Screen.Set(2400, 1080, 411f, ScreenOrientation.Landscape, new ScreenInsets(110, 0, 0, 60));
+        Frames(1);
+
+        Assert.Equal(["411 dpi, safe 60..2290", "2400x1080 landscape 55,30 1145x510"], Notes);
+        // The fitter's element keeps out of the cut-out on the left, and runs under the home indicator below, as asked.
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        ((RectNode)hud.Node).GetWorldCorners(corners);
+        Assert.Equal(new System.Numerics.Vector3(110, 0, 0), corners[0]);
+        Assert.Equal(new System.Numerics.Vector3(2400, 1080, 0), corners[2]);
+    }
 }
