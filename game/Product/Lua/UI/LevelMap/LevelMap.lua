@@ -29,7 +29,7 @@ function LevelMap:OnInit(controller)
 end
 
 function LevelMap:OnOpenBase()
-  Window.showIn(self, "LevelMap")
+  Window.showIn(self, "LevelMap", true)
   self.open = Progress.open()
   self.list:RefreshAllShownItems()
   self.list:ScrollTo(math.max(0, self.open - 2), 0)

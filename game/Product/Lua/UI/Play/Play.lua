@@ -82,7 +82,7 @@ function Play:OnInit(controller)
 end
 
 function Play:OnOpenBase(number, seed, beat)
-  Window.showIn(self, "Play")
+  Window.showIn(self, "Play", true)
   Session.play = self
   self:start(number, seed, beat)
   Ticker.add("Play", function(dt) self:tick(dt) end)
