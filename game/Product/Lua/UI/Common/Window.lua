@@ -41,8 +41,13 @@ local function refresh()
   local covered = false
   for i = #stack, 1, -1 do
     local w = stack[i].window
-    if not w.closing then w.group.Interactable = not covered end
-    if stack[i].covers then covered = true end
+    if not Orvex.EngineObject.Exists(w.group) then
+      -- A window destroyed without closing (a reload in the editor) leaves the stack.
+      table.remove(stack, i)
+    else
+      if not w.closing then w.group.Interactable = not covered end
+      if stack[i].covers then covered = true end
+    end
   end
 end
 

@@ -68,9 +68,16 @@ function LevelMap:fill(list, n)
   -- The path winds from side to side.
   row.card.AnchoredPosition = Vector2.New(math.sin(n * 0.9) * Swing, 0)
   row.number.Value = tostring(n)
-  row.number.SceneObject:SetActive(not locked)
+  row.number.Color = locked and Orvex.Color.New(0.75, 0.75, 0.85, 1) or Orvex.Color.New(1, 1, 1, 1)
   row.lock:SetActive(locked)
-  row.name.Value = locked and "Locked" or level.name
+  -- The level to play next breathes, so the player sees where they are.
+  local badge = row.number.SceneObject.Node.Parent
+  Orvex.Tweening.Tweens.Kill(badge, false)
+  badge.LocalScale = Orvex.Vector3.New(1, 1, 1)
+  if n == open then
+    Orvex.Tweening.Tweens.Scale(badge, 1.12, 0.5):SetLoops(-1, Orvex.Tweening.LoopType.Yoyo):SetEase(Orvex.Tweening.Ease.InOutSine)
+  end
+  row.name.Value = level.name
   local stars = Progress.stars(n)
   for i = 1, 3 do row.stars[i].Sprite = i <= stars and self.lit or self.dim end
   local best = Progress.best(n)
