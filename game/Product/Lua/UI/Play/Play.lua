@@ -39,8 +39,8 @@ local MarkSprites = { [Board.Row] = "StripeRow", [Board.Column] = "StripeColumn"
 local CrateSprites = { "Crate", "CrateStrong" }
 -- The colour of each kind's sparks.
 local KindColors = { { 1, 0.35, 0.4 }, { 1, 0.6, 0.25 }, { 1, 0.9, 0.3 }, { 0.4, 0.9, 0.45 }, { 0.35, 0.65, 1 }, { 0.75, 0.45, 1 } }
-local SparksPerStar = 2
-local MostSparks = 48
+local SparksPerStar = 1
+local MostSparks = 24
 -- What the first levels teach, under the board; each special star is taught before a level needs it.
 local Tips = {
   [1] = "Swap two stars to line up three of a kind",

@@ -36,7 +36,7 @@ function Win:OnInit(controller)
 end
 
 function Win:OnOpenBase(number, seed, points, stars, beat)
-  self.number, self.points = number, points
+  self.number, self.points, self.seed, self.beatScore = number, points, seed, beat
   -- A friend's board is theirs: winning it opens no level and keeps nothing for a level not yet open.
   self.challenged = beat ~= nil and beat > 0
   local newBest = false
@@ -49,7 +49,11 @@ function Win:OnOpenBase(number, seed, points, stars, beat)
   Window.showIn(self, "Win")
   self.title.Value = string.format("Level %d complete!", number)
   self.score.Value = tostring(points)
-  self.best.Value = newBest and "New best!" or ("Best " .. Progress.best(number))
+  if self.challenged and number > Progress.open() then
+    self.best.Value = "A friend's board"
+  else
+    self.best.Value = newBest and "New best!" or ("Best " .. Progress.best(number))
+  end
   if beat and beat > 0 then
     self.beat.Value = points > beat and string.format("You beat your friend's %d!", beat)
       or string.format("Your friend's %d still stands", beat)
@@ -72,7 +76,8 @@ function Win:OnOpenBase(number, seed, points, stars, beat)
   self.card:SetActive(false)
   self.challenge.SceneObject:SetActive(true)
   self:celebrate(stars)
-  self.nextLabel.Value = (number < Levels.Count and not self.challenged) and "Next" or "Map"
+  -- A friend's board is played again; any other win goes on to the next level.
+  self.nextLabel.Value = self.challenged and "Again" or (number < Levels.Count and "Next" or "Map")
   Log.Info("Win screen: level {0}, {1} stars, {2} points, challenge {3}", number, stars, points, code)
 end
 
@@ -114,7 +119,9 @@ end
 function Win:goNext()
   Window.close(self, "Win")
   Session.finished()
-  if self.number < Levels.Count and not self.challenged and Session.play then
+  if self.challenged and Session.play then
+    Session.play:start(self.number, self.seed, self.beatScore)
+  elseif self.number < Levels.Count and Session.play then
     Session.play:start(self.number + 1, 0, 0)
   elseif Session.play then
     Session.play:leave()
