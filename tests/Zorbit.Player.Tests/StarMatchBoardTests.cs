@@ -12,19 +12,8 @@ public sealed class StarMatchBoardTests : IDisposable
 
     public StarMatchBoardTests()
     {
-        string scripts = Path.Combine(SampleGameRun.ProductFolder(), "Lua");
-        _lua.DoString($$"""
-            local root = [[{{scripts}}]]
-            local loaded = {}
-            function require(name)
-              if not loaded[name] then
-                local f = assert(io.open(root .. "/" .. name .. ".lua", "rb"))
-                local text = f:read("a")
-                f:close()
-                loaded[name] = assert(load(text, "@" .. name))()
-              end
-              return loaded[name]
-            end
+        StarMatchLua.InstallRequire(_lua);
+        _lua.DoString("""
             Board = require("StarMatch/Board")
             Random = require("StarMatch/Random")
             Goals = require("StarMatch/Goals")

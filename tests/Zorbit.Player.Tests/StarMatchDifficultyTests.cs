@@ -19,19 +19,8 @@ public sealed class StarMatchDifficultyTests(ITestOutputHelper output) : IDispos
     [Fact]
     public void Every_level_can_be_lost_by_random_play_and_won_by_good_play_and_the_curve_rises()
     {
-        string scripts = Path.Combine(SampleGameRun.ProductFolder(), "Lua");
+        StarMatchLua.InstallRequire(_lua);
         string table = (string)_lua.DoString($$"""
-            local root = [[{{scripts}}]]
-            local loaded = {}
-            function require(name)
-              if not loaded[name] then
-                local f = assert(io.open(root .. "/" .. name .. ".lua", "rb"))
-                local text = f:read("a")
-                f:close()
-                loaded[name] = assert(load(text, "@" .. name))()
-              end
-              return loaded[name]
-            end
             local Levels = require("StarMatch/Levels")
             local Simulator = require("StarMatch/Simulator")
             local rows = {}
