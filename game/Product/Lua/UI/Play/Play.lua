@@ -41,6 +41,8 @@ local CrateSprites = { "Crate", "CrateStrong" }
 local KindColors = { { 1, 0.35, 0.4 }, { 1, 0.6, 0.25 }, { 1, 0.9, 0.3 }, { 0.4, 0.9, 0.45 }, { 0.35, 0.65, 1 }, { 0.75, 0.45, 1 } }
 local SparksPerStar = 1
 local MostSparks = 24
+-- Points that rise at once: a cascade's phases overlap by a little.
+local Popups = 3
 -- What the first levels teach, under the board; each special star is taught before a level needs it.
 local Tips = {
   [1] = "Swap two stars to line up three of a kind",
@@ -153,6 +155,7 @@ function Play:layout()
   Zorbit.ZTool.DestroySceneObjectChildren(self.tiles.SceneObject)
   Zorbit.ZTool.DestroySceneObjectChildren(self.effects.SceneObject)
   Zorbit.ZTool.DestroySceneObjectChildren(self.glows.SceneObject)
+  self:makeEffects()
   local b = self.board
   self.crates = {}
   self.width, self.height = b.width * Cell, b.height * Cell
@@ -616,6 +619,32 @@ function Play:showGoals()
   end
 end
 
+-- The sparks and the rising points are made once a board and used in turn, so a cascade makes and destroys
+-- no objects for its effects.
+function Play:makeEffects()
+  local function pool(proto, count, component)
+    local list = { next = 0 }
+    for i = 1, count do
+      local obj = Orvex.EngineObject.Instantiate(proto, self.effects)
+      obj:SetActive(false)
+      list[i] = { obj = obj, rect = obj.Node, graphic = obj:GetComponent(component) }
+    end
+    return list
+  end
+  self.sparks = pool(self.sparkProto, MostSparks, "Orvex.UI.Image")
+  self.popups = pool(self.pointsProto, Popups, "Orvex.UI.Text")
+end
+
+-- The next effect of a pool, its tweens stopped and shown.
+local function take(list)
+  list.next = list.next % #list + 1
+  local e = list[list.next]
+  Tweens.Kill(e.rect, false)
+  Tweens.Kill(e.graphic, false)
+  e.obj:SetActive(true)
+  return e
+end
+
 -- Sparks fly from every star that went, and the phase's points rise from the middle of them.
 function Play:burst(phase)
   local sx, sy, n = 0, 0, 0
@@ -627,28 +656,28 @@ function Play:burst(phase)
     for k = 1, SparksPerStar do
       if sparks >= MostSparks then break end
       sparks = sparks + 1
-      local obj = Orvex.EngineObject.Instantiate(self.sparkProto, self.effects)
-      obj:SetActive(true)
-      local rect, image = obj.Node, obj:GetComponent("Orvex.UI.Image")
-      rect.AnchoredPosition = at
-      if color then image.Color = Orvex.Color.New(color[1], color[2], color[3], 1) end
+      local spark = take(self.sparks)
+      local image = spark.graphic
+      spark.rect.AnchoredPosition = at
+      image.Color = color and Orvex.Color.New(color[1], color[2], color[3], 1) or Orvex.Color.New(1, 1, 1, 1)
       -- Spread by the star's id, so a replay shows the same burst.
       local angle = (t.id * 2.399 + k * 3.1) % (2 * math.pi)
       local reach = Cell * (0.45 + 0.15 * k)
-      Tweens.AnchoredMove(rect, Vector2.New(at.x + math.cos(angle) * reach, at.y + math.sin(angle) * reach), 0.35):SetEase(Ease.OutQuad)
-      Tweens.Fade(image, 0, 0.35):SetEase(Ease.InQuad):OnComplete(function() Orvex.EngineObject.Destroy(obj) end)
+      Tweens.AnchoredMove(spark.rect, Vector2.New(at.x + math.cos(angle) * reach, at.y + math.sin(angle) * reach), 0.35):SetEase(Ease.OutQuad)
+      Tweens.Fade(image, 0, 0.35):SetEase(Ease.InQuad):OnComplete(function() spark.obj:SetActive(false) end)
     end
   end
   if n == 0 then return end
-  local obj = Orvex.EngineObject.Instantiate(self.pointsProto, self.effects)
-  obj:SetActive(true)
-  local rect, text = obj.Node, obj:GetComponent("Orvex.UI.Text")
+  local popup = take(self.popups)
+  local rect, text = popup.rect, popup.graphic
   text.Value = "+" .. phase.points
+  local c = text.Color
+  text.Color = Orvex.Color.New(c.r, c.g, c.b, 1)
   rect.AnchoredPosition = Vector2.New(sx / n, sy / n)
   rect.LocalScale = Vector3.New(0.6, 0.6, 1)
   Tweens.Scale(rect, 1, 0.2):SetEase(Ease.OutBack)
   Tweens.AnchoredMove(rect, Vector2.New(sx / n, sy / n + Cell * 0.8), 0.7):SetEase(Ease.OutQuad)
-  Tweens.Fade(text, 0, 0.3):SetDelay(0.45):OnComplete(function() Orvex.EngineObject.Destroy(obj) end)
+  Tweens.Fade(text, 0, 0.3):SetDelay(0.45):OnComplete(function() popup.obj:SetActive(false) end)
 end
 
 -- A burst, a pair of specials or a chain of blasts is big enough to shake the board.
