@@ -10,6 +10,14 @@ local LevelMap = {}
 LevelMap.__index = LevelMap
 
 local Swing = 70
+-- A row's height and the gap to the next, and how far a card's middle is right of its badge.
+local RowStep = 140
+local BadgeInCard = 194
+
+-- Where level n's badge is across the map.
+local function badgeX(n)
+  return math.sin(n * 0.9) * Swing - BadgeInCard
+end
 
 local function windows() return Zorbit.UI.UIModule.Instance end
 
@@ -51,7 +59,9 @@ function LevelMap:row(item)
     name = card:Find("Name"):GetComponent("Orvex.UI.Text"),
     best = card:Find("Best"):GetComponent("Orvex.UI.Text"),
     stars = {},
+    dots = {},
   }
+  for i = 1, 3 do row.dots[i] = item.RectNode:Find("Dot" .. i) end
   for i = 1, 3 do row.stars[i] = card:Find("Stars/Star" .. i):GetComponent("Orvex.UI.Image") end
   Window.onClick(card:GetComponent("Orvex.UI.Button"), function() self:choose(row.level) end)
   self.rows[id] = row
@@ -65,8 +75,13 @@ function LevelMap:fill(list, n)
   local level = Levels.get(n)
   local locked = n > open
   row.level = n
-  -- The path winds from side to side.
-  row.card.AnchoredPosition = Vector2.New(math.sin(n * 0.9) * Swing, 0)
+  -- The path winds from side to side, its dots leading from this level's badge down to the next one's.
+  row.card.AnchoredPosition = Vector2.New(badgeX(n) + BadgeInCard, 0)
+  for i, dot in ipairs(row.dots) do
+    local f = i / 4
+    dot.SceneObject:SetActive(n < Levels.Count)
+    dot.AnchoredPosition = Vector2.New(badgeX(n) + (badgeX(n + 1) - badgeX(n)) * f, -RowStep * f)
+  end
   row.number.Value = tostring(n)
   row.number.Color = locked and Orvex.Color.New(0.75, 0.75, 0.85, 1) or Orvex.Color.New(1, 1, 1, 1)
   row.lock:SetActive(locked)
