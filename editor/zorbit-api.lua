@@ -2011,8 +2011,12 @@ Orvex.WebRequestOptions = {}
 ---@field imageParent Orvex.RectNode? A layout rectangle for scripts to place the picture with; the scanner does not use it.
 QR = {}
 
----Stops the camera, clears the picture and drops the callback.
+---Stops the camera, clears the picture and drops the callbacks.
 function QR:Close() end
+
+---Hands a code that holds no packed text (a web address, another app's code, a damaged one) to `callback` with the text the code holds, instead of raising an error; the scanning goes on.
+---@param callback (fun(obj: string))?
+function QR:OnForeignCode(callback) end
 
 ---Starts the first rear camera the device lists, shows it in `QR.cameraTexture` and scans once a second, calling `callback` after every attempt.
 ---@param callback (fun(arg1: boolean, arg2: string))?
@@ -2045,6 +2049,8 @@ function QRCode.ReadData(str, set) end
 
 ---Shares a screenshot of the game, typically of the score screen, with another app.
 ---@class Screenshot : Orvex.Behaviour
+---@field chooserTitle string The title of the share sheet the player picks an app from.
+---@field shareText string The text sent with the picture; a screen that shares no score sets its own.
 Screenshot = {}
 
 ---Starts the share, which calls `_callback` (when given) with 1 once it has run; nothing when this instance has shared already.

@@ -22,12 +22,12 @@ internal sealed class ScreenDriver
           pending = nil
           if f then f() end
         end)
-        -- The board plays on: its level cannot be won and its moves never run out.
+        -- The board plays on: its goals are never met and its moves never run out.
         local function move()
           local p = Session.play
           if not p.endless then
             p.endless = true
-            p.level = setmetatable({ stars = { math.maxinteger, math.maxinteger, math.maxinteger } }, { __index = p.level })
+            p.goals.done = function() return false end
           end
           p.movesLeft = 99
           local r1, c1, r2, c2 = p.board:findMove()

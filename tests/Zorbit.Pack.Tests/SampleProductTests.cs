@@ -33,14 +33,16 @@ public sealed class SampleProductTests : PackTest
 
         Assert.Equal([
             "Art/Bar.svg", "Art/BarFill.svg", "Art/BoardFrame.svg", "Art/Box.svg", "Art/BurstMark.svg", "Art/Button.svg",
-            "Art/Card.svg", "Art/Cell.svg", "Art/Check.svg", "Art/Code.svg", "Art/Fill.svg", "Art/Finder.svg", "Art/Flash.svg",
-            "Art/FreeStar.svg", "Art/Glow.svg", "Art/Knob.svg", "Art/Lock.svg", "Art/Panel.svg", "Art/Round.svg", "Art/Share.svg",
-            "Art/Sky.svg", "Art/Star.svg", "Art/StarBlue.svg", "Art/StarEmpty.svg", "Art/StarGreen.svg", "Art/StarOrange.svg",
-            "Art/StarPurple.svg", "Art/StarRed.svg", "Art/StarYellow.svg", "Art/StripeColumn.svg", "Art/StripeRow.svg",
-            "Art/Track.svg", "Audio/blast.wav", "Audio/click.wav", "Audio/combo.wav", "Audio/lose.wav", "Audio/match.wav",
-            "Audio/music.wav", "Audio/swap.wav", "Audio/win.wav", "Fonts/Inter.font", "Scenes/Main.scene", "UI/Common.atlas",
-            "UI/Confirm.uitpl", "UI/FriendCode.uitpl", "UI/Leaderboard.uitpl", "UI/LevelMap.uitpl", "UI/Main.uitpl",
-            "UI/OutOfMoves.uitpl", "UI/Play.uitpl", "UI/Settings.uitpl", "UI/Stars.atlas", "UI/Toast.uitpl", "UI/Win.uitpl",
+            "Art/ButtonBlue.svg", "Art/Card.svg", "Art/Cell.svg", "Art/Check.svg", "Art/Code.svg", "Art/Crate.svg",
+            "Art/CrateStrong.svg", "Art/Fill.svg", "Art/Finder.svg", "Art/Flash.svg", "Art/FreeStar.svg", "Art/Glow.svg",
+            "Art/Hammer.svg", "Art/Hand.svg", "Art/Knob.svg", "Art/Lock.svg", "Art/Medal.svg", "Art/Moon.svg", "Art/Panel.svg",
+            "Art/Round.svg", "Art/Share.svg", "Art/Shuffle.svg", "Art/Sky.svg", "Art/Star.svg", "Art/StarBlue.svg",
+            "Art/StarEmpty.svg", "Art/StarGreen.svg", "Art/StarOrange.svg", "Art/StarPurple.svg", "Art/StarRed.svg",
+            "Art/StarYellow.svg", "Art/StripeColumn.svg", "Art/StripeRow.svg", "Art/Track.svg", "Audio/blast.wav",
+            "Audio/click.wav", "Audio/combo.wav", "Audio/lose.wav", "Audio/match.wav", "Audio/music.wav", "Audio/swap.wav",
+            "Audio/win.wav", "Fonts/Inter.font", "Scenes/Main.scene", "UI/Common.atlas", "UI/Confirm.uitpl",
+            "UI/FriendCode.uitpl", "UI/Leaderboard.uitpl", "UI/LevelMap.uitpl", "UI/Main.uitpl", "UI/OutOfMoves.uitpl",
+            "UI/Play.uitpl", "UI/Settings.uitpl", "UI/Stars.atlas", "UI/Toast.uitpl", "UI/Win.uitpl",
         ], result.Built.Order(StringComparer.Ordinal));
         Assert.True(File.Exists(Path.Combine(output, "Lua/Init.lua.bytes")));
         Assert.True(File.Exists(Path.Combine(output, "Lua/Game.lua.bytes")));
@@ -49,10 +51,10 @@ public sealed class SampleProductTests : PackTest
 
         SceneObject main = LoadWithDependencies(output, Manifest(output), "ui/main.uitpl.bytes").LoadAsset<SceneObject>("main.uitpl")!;
         SpriteAtlas atlas = AssetBundle.GetLoadedAssetBundle("ui/common.atlas.bytes")!.LoadAsset<SpriteAtlas>("common.atlas")!;
-        Image panel = main.Node.Find("Panel")!.SceneObject.GetComponent<Image>()!;
+        Image panel = main.Node.Find("Safe/Panel")!.SceneObject.GetComponent<Image>()!;
         Assert.Same(atlas.GetSprite("panel"), panel.Sprite);
         Assert.Equal(ImageType.Sliced, panel.Type);
-        Assert.Equal("Inter", main.Node.Find("Panel/Title")!.SceneObject.GetComponent<Text>()!.Font!.FamilyName);
-        Assert.False(main.Node.Find("Panel/Score")!.SceneObject.ActiveSelf);
+        Assert.Equal("Inter", main.Node.Find("Safe/Panel/Title")!.SceneObject.GetComponent<Text>()!.Font!.FamilyName);
+        Assert.False(main.Node.Find("Safe/Panel/Score")!.SceneObject.ActiveSelf);
     }
 }

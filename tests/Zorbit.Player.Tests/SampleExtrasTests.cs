@@ -13,7 +13,7 @@ namespace Zorbit.Player.Tests;
 /// </summary>
 public sealed partial class SampleExtrasTests : IDisposable
 {
-    const string FriendsCode = "ZB-K7M2QD";
+    const string FriendsCode = "STARMATCH-FRIEND:ZB-K7M2QD:1:1234:900";
 
     readonly string _root = Directory.CreateTempSubdirectory("zorbit-sample-extras-").FullName;
 
@@ -49,8 +49,9 @@ public sealed partial class SampleExtrasTests : IDisposable
             "Main menu opened", "Reward video for a free star asked for", "Reward video for a free star watched to the end", "Star earned, 1 in all", "Toast Toast1: You got a free star!",
             "Share came back with 1", "Toast Toast2: Thanks for sharing!",
             $"Friend code {playerCode} shown", "Scanning for a friend's code", $"Scanned code: {FriendsCode}",
-            $"Toast Toast3: Scanned: {FriendsCode}", "Friend code closed"];
-        Assert.Equal(expected, infos.Where(expected.Contains));
+            "Friend ZB-K7M2QD's last win", "Toast Toast3: ZB-K7M2QD's board: beat 900", "Challenge: level 1, seed 1234, score to beat 900",
+            "Friend code closed"];
+        Assert.True(expected.SequenceEqual(infos.Where(expected.Contains)), string.Join("\n", infos.TakeLast(20)));
 
         using SKBitmap ad = SKBitmap.Decode(adShot);
         using SKBitmap back = SKBitmap.Decode(backShot);
@@ -70,11 +71,13 @@ public sealed partial class SampleExtrasTests : IDisposable
             Assert.Equal((900, 1600), (picture.Width, picture.Height));
             Assert.True(IsPanel(picture.GetPixel(450, 500)), $"{picture.GetPixel(450, 500)}");
         }
-        Assert.Equal("Can you beat my score?", File.ReadAllText(Path.ChangeExtension(shared, ".txt")));
+        // The menu shares the game, with the player's friend code, not a score.
+        Assert.Equal("Come and play Star Match with me! My friend code: " + playerCode, File.ReadAllText(Path.ChangeExtension(shared, ".txt")));
 
         using SKBitmap code = SKBitmap.Decode(codeShot);
         // The card of the friend code window holds a QR image of the player's code.
-        Assert.Equal(playerCode, ZipCode.Decode(ReadQR(code, new SKRectI(60, 190, 390, 520))));
+        // A new player has no win yet, so the code carries only who they are.
+        Assert.Equal("STARMATCH-FRIEND:" + playerCode, ZipCode.Decode(ReadQR(code, new SKRectI(60, 190, 390, 520))));
 
         using SKBitmap scan = SKBitmap.Decode(scanShot);
         // While scanning, the card shows what the camera sees: the friend's code on its grey table.
@@ -118,13 +121,39 @@ public sealed partial class SampleExtrasTests : IDisposable
         Assert.Equal(expected, infos.Where(expected.Contains));
     }
 
+    [Fact]
+    public void A_code_of_something_else_shows_a_toast_and_the_scanner_keeps_looking()
+    {
+        string camera = Path.Combine(_root, "camera.png");
+        File.WriteAllBytes(camera, CameraPicture("https://example.com/menu", packed: false).EncodePng());
+        string input = Path.Combine(_root, "input.txt");
+        File.WriteAllText(input, """
+            120     tap 346 599     # Friend code
+            180     tap 137 637     # Scan
+            """);
+        string shot = Shot("foreign");
+
+        SampleGameRun run = SampleGameRun.Play(
+            "--headless", "--platform", "android", "--product", SampleGameRun.ProductFolder(), "--device", Path.Combine(_root, "device"),
+            "--frames", "500", "--fixed-dt", "0.0166667", "--input", input, "--rear-camera", "image:" + camera, "--screenshot", shot + "@320");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Errors);
+        StarMatchShots.Keep(shot, "friend-code-foreign");
+        // Read once a second for five seconds, said once, and the window stays open on the camera.
+        Assert.Single(run.Infos, l => l == "Scanned a code that is no challenge: https://example.com/menu");
+        Assert.Single(run.Infos, l => l == "Toast Toast1: That is not a Star Match code");
+        Assert.DoesNotContain("Friend code closed", run.Infos);
+        Assert.DoesNotContain(run.Infos, l => l.StartsWith("Challenge:", StringComparison.Ordinal));
+    }
+
     string Shot(string name) => Path.Combine(_root, name + ".png");
 
-    /// <summary>What the rear camera sees: a 640 × 480 grey table with the QR image of <paramref name="text"/> in its upper part.</summary>
-    static ScreenImage CameraPicture(string text)
+    /// <summary>What the rear camera sees: a 640 × 480 grey table with the QR image of <paramref name="text"/> (packed as the game packs it, or as it is) in its upper part.</summary>
+    static ScreenImage CameraPicture(string text, bool packed = true)
     {
-        const int width = 640, height = 480, size = 220, left = 210, top = 60;
-        byte[] code = QRCode.Encode(ZipCode.Encode(text), size, size);
+        const int width = 640, height = 480, size = 290, left = 175, top = 60;
+        byte[] code = QRCode.Encode(packed ? ZipCode.Encode(text) : text, size, size);
         byte[] rgba = new byte[width * height * 4];
         for (int i = 0; i < rgba.Length; i += 4)
         {

@@ -59,11 +59,12 @@ public sealed class SampleScreensTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("Ran 602 frames", output.ToString());
         List<string> infos = _lines.Where(l => l.StartsWith("Info: [", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(']') + 1)..]).ToList();
-        string[] expected = ["Main menu opened", "Play pressed", "Level map opened: 1 of 20 levels open, 0 stars", "Settings opened", "Settings closed", "Confirm opened: Quit?", "Quit confirmed"];
+        string[] expected = ["Main menu opened", "Play pressed", "Level map opened: 1 of 40 levels open, 0 stars", "Settings opened", "Settings closed", "Confirm opened: Quit?", "Quit confirmed"];
         Assert.Equal(expected, infos.Where(expected.Contains));
         List<string> volumes = infos.Where(l => l.StartsWith("Music volume ", StringComparison.Ordinal)).ToList();
         Assert.True(volumes.Count >= 2, string.Join(", ", volumes));
-        Assert.Equal("Music volume 0.36", volumes[^1]);
+        // The knob moves inside the track, half a knob from each end, so 40% of the screen is a third of the way.
+        Assert.Equal("Music volume 0.34", volumes[^1]);
         Assert.True(infos.IndexOf(volumes[0]) > infos.IndexOf("Settings opened") && infos.IndexOf(volumes[^1]) < infos.IndexOf("Settings closed"));
         Assert.DoesNotContain(_lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Exception", StringComparison.Ordinal));
 
@@ -74,8 +75,8 @@ public sealed class SampleScreensTests : IDisposable
         Assert.True(IsFill(settings.GetPixel(120, 312)), $"{settings.GetPixel(120, 312)}");
         Assert.False(IsFill(settings.GetPixel(300, 312)), $"{settings.GetPixel(300, 312)}");
         Assert.True(IsFill(settings.GetPixel(300, 443)), $"{settings.GetPixel(300, 443)}");
-        // Over the dimmed menu: the question's panel with its two orange buttons.
-        Assert.True(IsButton(confirm.GetPixel(85, 463)) && IsButton(confirm.GetPixel(262, 463)), $"{confirm.GetPixel(85, 463)} {confirm.GetPixel(262, 463)}");
+        // Over the dimmed menu: the question's panel with the orange Yes and the outlined No, which never look alike.
+        Assert.True(IsButton(confirm.GetPixel(85, 463)) && !IsButton(confirm.GetPixel(262, 463)), $"{confirm.GetPixel(85, 463)} {confirm.GetPixel(262, 463)}");
         Assert.True(confirm.GetPixel(225, 80).Red < 40, $"{confirm.GetPixel(225, 80)}");
     }
 

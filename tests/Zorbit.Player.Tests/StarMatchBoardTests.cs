@@ -12,22 +12,14 @@ public sealed class StarMatchBoardTests : IDisposable
 
     public StarMatchBoardTests()
     {
-        string scripts = Path.Combine(SampleGameRun.ProductFolder(), "Lua");
-        _lua.DoString($$"""
-            local root = [[{{scripts}}]]
-            local loaded = {}
-            function require(name)
-              if not loaded[name] then
-                local f = assert(io.open(root .. "/" .. name .. ".lua", "rb"))
-                local text = f:read("a")
-                f:close()
-                loaded[name] = assert(load(text, "@" .. name))()
-              end
-              return loaded[name]
-            end
+        StarMatchLua.InstallRequire(_lua);
+        _lua.DoString("""
             Board = require("StarMatch/Board")
             Random = require("StarMatch/Random")
-            -- A board of the given rows: digits are kinds, "#" blocked; refills come from the seed.
+            Goals = require("StarMatch/Goals")
+            Levels = require("StarMatch/Levels")
+            -- A board of the given rows: digits are kinds, "#" blocked, "x" and "X" crates, "i" moons; refills come
+            -- from the seed.
             function make(rows, seed)
               local layout = {}
               for r, row in ipairs(rows) do layout[r] = row:gsub("%d", ".") end
@@ -35,7 +27,7 @@ public sealed class StarMatchBoardTests : IDisposable
               for r, row in ipairs(rows) do
                 for c = 1, #row do
                   local k = tonumber(row:sub(c, c))
-                  b.cells[r][c] = k and b:newTile(k) or false
+                  if k then b.cells[r][c] = b:newTile(k) elseif row:sub(c, c) ~= "i" then b.cells[r][c] = false end
                 end
               end
               return b
@@ -180,6 +172,152 @@ public sealed class StarMatchBoardTests : IDisposable
             return most > 1 and points > 0
             """);
         Assert.Equal(true, result);
+    }
+
+    [Theory]
+    // A crate next to the line takes its one hit and goes; the stars above it fall into its cell.
+    [InlineData(new[] { "123", "x41", "112" }, 3, 3, 2, 3, 2, 1, "1:0", "digit")]
+    // A banded crate takes two: after one match it is a plain crate.
+    [InlineData(new[] { "123", "X41", "112" }, 3, 3, 2, 3, 2, 1, "1:1", "x")]
+    // A crate away from the line is not touched.
+    [InlineData(new[] { "x23", "456", "234", "112", "451" }, 4, 3, 5, 3, 1, 1, "0:", "x")]
+    public void A_crate_takes_a_hit_from_a_match_next_to_it(string[] rows, int r1, int c1, int r2, int c2, int crateR, int crateC, string hits, string after)
+    {
+        string cells = string.Join(", ", rows.Select(r => $"\"{r}\""));
+        var result = Run($$"""
+            local b = make({ {{cells}} })
+            local first = assert(b:swap({{r1}}, {{c1}}, {{r2}}, {{c2}}), "the swap was refused")[1]
+            local lefts = {}
+            for _, hit in ipairs(first.hits) do lefts[#lefts + 1] = hit.left end
+            local row = b:describe():match(string.rep("[^/]*/", {{crateR - 1}}) .. "([^/]*)")
+            local mark = row:sub({{crateC}}, {{crateC}})
+            return string.format("%d:%s %s", #first.hits, table.concat(lefts, " "), mark:match("%d") and "digit" or mark)
+            """);
+        Assert.Equal($"{hits} {after}", result);
+    }
+
+    [Fact]
+    public void A_crate_holds_up_the_stars_above_it_until_it_breaks_and_a_blast_hits_it_too()
+    {
+        var result = Run("""
+            -- The line under the banded crate clears; the crate loses a band and the 5 above it stays put.
+            local b = make({ "5", "X", "1", "1", "2", "1" }, 3)
+            local first = assert(b:swap(5, 1, 6, 1), "the swap was refused")[1]
+            local held = "5/x"
+            for _, f in ipairs(first.fallen) do if f.from < 3 then held = "fell" end end
+            if first.hits[1].left ~= 1 then held = "not hit" end
+            -- A striped star in reach of the crate hits it as it goes off.
+            local s = make({ "2x3", "456", "611", "152" }, 3)
+            s.cells[3][2] = s:newTile(1, Board.Column)
+            local first = assert(s:swap(4, 1, 3, 1))[1]
+            return held .. " " .. #first.hits .. " " .. tostring(s:crateAt(2, 1))
+            """);
+        Assert.Equal("5/x 1 0", result);
+    }
+
+    [Fact]
+    public void A_moon_comes_down_as_stars_under_it_clear_and_leaves_from_the_bottom_row_or_over_a_block()
+    {
+        var result = Run("""
+            -- The line under the moon clears; it falls to the bottom row and leaves, and the column fills up.
+            local b = make({ "423", "i51", "112" }, 5)
+            local phases = assert(b:swap(3, 3, 2, 3))
+            local got = 0
+            for _, p in ipairs(phases) do got = got + #p.collected end
+            local full = not b:describe():find("[0i]")
+            -- Over a blocked cell is as far as a moon can go: it leaves there.
+            local h = make({ "i4", "12", "15", "61", "#3" }, 5)
+            local left = assert(h:swap(4, 1, 4, 2))
+            local over = 0
+            for _, p in ipairs(left) do over = over + #p.collected end
+            -- A blast does not take a moon: the column star's reach passes over it.
+            local m = make({ "3i3", "155", "241" }, 5)
+            m.cells[2][2] = m:newTile(1, Board.Column)
+            local first = assert(m:swap(3, 3, 2, 3))[1]
+            local taken = false
+            for _, t in ipairs(first.cleared) do if not t.kind then taken = true end end
+            return string.format("%d %s %d %s", got, tostring(full), over, taken and "gone" or "kept")
+            """);
+        Assert.Equal("1 true 1 kept", result);
+    }
+
+    [Fact]
+    public void Goals_count_the_kinds_cleared_the_crates_broken_the_moons_down_and_the_points()
+    {
+        var result = Run("""
+            local level = { stars = { 10, 20, 30 }, kinds = 6,
+              goals = { { collect = 1, count = 3 }, { crates = true }, { items = true } } }
+            level.goals = Goals.read(level, "test")
+            local b = make({ "4235", "i514", "112x" }, 5)
+            local goals = Goals.new(level, b)
+            local before = goals:describe()
+            for _, p in ipairs(assert(b:swap(3, 3, 2, 3))) do goals:add(p) end
+            local score = { stars = { 10, 20, 30 } }
+            score.goals = Goals.read(score, "test")
+            local points = Goals.new(score, b)
+            points:add({ cleared = {}, hits = {}, collected = {}, points = 10 })
+            return before .. " | " .. goals:describe() .. " | " .. tostring(goals:done()) .. " " .. tostring(points:done())
+            """);
+        Assert.Equal("collect 1: 3, crates: 1, items: 1 | collect 1: 0, crates: 0, items: 0 | true true", result);
+    }
+
+    [Theory]
+    [InlineData("goals = { { crates = true } }", "Level: a crates goal needs crates ('x' or 'X') on the board")]
+    [InlineData("goals = { { collect = 7, count = 5 } }", "Level: goal 1: collect names a star kind from 1 to the level's kinds, not 7")]
+    [InlineData("goals = { { moons = 3 } }", "Level: goal 1 is none of collect, crates, items or score")]
+    public void A_level_with_a_goal_it_cannot_have_is_refused_with_the_reason(string goals, string message)
+    {
+        var result = Run($$"""
+            local ok, err = pcall(Levels.check, "Level", { moves = 10, stars = { 1, 2, 3 }, kinds = 6, {{goals}},
+              board = { "...", "...", "..." } }, 1)
+            return tostring(err)
+            """);
+        Assert.EndsWith(message, (string)result!);
+    }
+
+    [Fact]
+    public void Every_level_loads_and_its_first_board_has_a_move_and_goals_to_meet()
+    {
+        var result = Run("""
+            local bad = {}
+            for n = 1, Levels.Count do
+              local level = Levels.get(n)
+              local b = Board.new(level.board, level.kinds, Random.new(n))
+              local goals = Goals.new(level, b)
+              if not b:findMove() or goals:done() then bad[#bad + 1] = n end
+            end
+            return Levels.Count .. " " .. table.concat(bad, ",")
+            """);
+        Assert.Equal("40 ", result);
+    }
+
+    [Fact]
+    public void A_move_left_at_the_goal_turns_a_plain_star_striped_and_it_clears_its_line()
+    {
+        var result = Run("""
+            local layout = {}
+            for r = 1, 6 do layout[r] = "......" end
+            local b = Board.new(layout, 6, Random.new(11))
+            local star, phases, points = b:fireLeftover(Board.Row)
+            local first = phases[1]
+            local inRow = 0
+            for _, t in ipairs(first.cleared) do if t.r == star.r then inRow = inRow + 1 end end
+            return string.format("%s %d %s %s", star.special, inRow, tostring(points > 0), tostring(b:findMove() ~= nil))
+            """);
+        Assert.Equal("row 6 true true", result);
+    }
+
+    [Fact]
+    public void The_hammer_smashes_one_star_or_hits_a_crate_and_refuses_a_moon_or_a_blocked_cell()
+    {
+        var result = Run("""
+            local b = make({ "1i3", "X45", "612", "2#3" }, 9)
+            local star = b:smash(1, 3)
+            local crate = b:smash(2, 1)
+            return string.format("%d %d %s %s", #star[1].cleared, crate[1].hits[1].left,
+              tostring(b:smash(1, 2)), tostring(b:smash(4, 2)))
+            """);
+        Assert.Equal("1 1 nil nil", result);
     }
 
     public void Dispose() => _lua.Dispose();

@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace Zorbit.Player.Tests;
 
 /// <summary>
-/// A Star Match friend challenge between two phones: the first wins level 1 and leaves its win screen, with
-/// the challenge's QR code, in a screen feed; the second scans that screen with its rear camera and gets the
+/// A Star Match friend challenge between two phones: the first wins level 1, shows the challenge's QR code on its
+/// win screen and leaves it in a screen feed; the second scans that screen with its rear camera and gets the
 /// same board, with the score to beat.
 /// </summary>
 public sealed class StarMatchChallengeTests : IDisposable
@@ -16,6 +16,7 @@ public sealed class StarMatchChallengeTests : IDisposable
     {
         string feed = Path.Combine(_root, "feed");
         (List<string> lines, int settled) = StarMatchPlay.WinLevelOne();
+        lines.Add($"{settled + 100} tap 225 437     # Challenge a friend, which shows the code");
         string winner = Path.Combine(_root, "winner.txt");
         File.WriteAllLines(winner, lines);
         // The feed is written by a worker as fast as it can, so the win screen stays up a good while for it.

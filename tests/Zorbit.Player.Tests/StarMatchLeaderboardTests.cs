@@ -22,7 +22,7 @@ public sealed class StarMatchLeaderboardTests : IDisposable
         string url = $"http://127.0.0.1:{port}/starmatch/top100.txt";
         _server.Prefixes.Add($"http://127.0.0.1:{port}/");
         _server.Start();
-        Task serving = Serve("Vega,5120\nNova,9300\nnot a row\nOrion,7000\n");
+        Task serving = Serve("Vega,5120\nNova,9300\nnot a row\nOrion,7000\nAlexandria Starlight-Smith,4200\n");
         string input = Path.Combine(_root, "input.txt");
         File.WriteAllLines(input, [StarMatchPlay.Opening[0], "200 tap 369 93     # Top 100 on the map"]);
         string device = Path.Combine(_root, "device");
@@ -32,15 +32,18 @@ public sealed class StarMatchLeaderboardTests : IDisposable
             "--config", $"[StarMatch]LeaderboardUrl={url}", "--screenshot", onlineShot + "@300"]);
         _server.Stop();
         await serving.WaitAsync(TimeSpan.FromSeconds(10));
-        SampleGameRun offline = SampleGameRun.Play([.. StarMatchPlay.Arguments(device, input, 300),
+        // Offline, Retry asks again.
+        File.AppendAllLines(input, ["330 tap 137 690     # Retry"]);
+        SampleGameRun offline = SampleGameRun.Play([.. StarMatchPlay.Arguments(device, input, 400),
             "--config", $"[StarMatch]LeaderboardUrl={url}", "--screenshot", offlineShot + "@300"]);
 
         Assert.Equal(0, online.ExitCode);
         Assert.Empty(online.Errors);
         Assert.Equal(1, _requests);
         Assert.Contains($"Leaderboard: fetching {url}", online.Infos);
-        Assert.Contains("Leaderboard shown: 3 rows, fresh", online.Infos);
-        Assert.Contains("Leaderboard shown: 3 rows, kept copy", offline.Infos);
+        Assert.Contains("Leaderboard shown: 4 rows, fresh", online.Infos);
+        Assert.Contains("Leaderboard shown: 4 rows, kept copy", offline.Infos);
+        Assert.Equal(2, offline.Infos.Count(l => l == $"Leaderboard: fetching {url}"));
         StarMatchShots.Keep(onlineShot, "leaderboard");
         StarMatchShots.Keep(offlineShot, "leaderboard-offline");
         using SKBitmap on = SKBitmap.Decode(onlineShot);
@@ -49,6 +52,9 @@ public sealed class StarMatchLeaderboardTests : IDisposable
         Assert.Equal(Pixels(on, 40, 170, 410, 330), Pixels(off, 40, 170, 410, 330));
         Assert.NotEqual(Pixels(on, 40, 120, 410, 146), Pixels(off, 40, 120, 410, 146));
         Assert.True(Pixels(on, 40, 170, 410, 330).Contains('W'), "no text in the rows");
+        // Retry is offered only offline.
+        Assert.False(IsBlue(on.GetPixel(137, 690)), $"{on.GetPixel(137, 690)}");
+        Assert.True(IsBlue(off.GetPixel(137, 690)), $"{off.GetPixel(137, 690)}");
     }
 
     async Task Serve(string body)
@@ -72,6 +78,8 @@ public sealed class StarMatchLeaderboardTests : IDisposable
             context.Response.Close();
         }
     }
+
+    static bool IsBlue(SKColor c) => c.Blue > 200 && c.Red < 150;
 
     static int FreePort()
     {

@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Zorbit.Player.Tests;
 
 /// <summary>
-/// A Star Match level lost: level 20 (reached through a friend's challenge code, so no progress is needed) is
+/// A Star Match level lost: level 32 (reached through a friend's challenge code, so no progress is needed) is
 /// played with the weakest moves until the moves run out; a rewarded video closed early buys nothing, one
 /// watched to its end buys five more moves, and the game goes on.
 /// </summary>
@@ -17,10 +17,10 @@ public sealed class StarMatchOutOfMovesTests : IDisposable
     public void Out_of_moves_a_video_watched_to_the_end_buys_five_more_moves_and_one_closed_early_does_not()
     {
         string camera = Path.Combine(_root, "camera.png");
-        StarMatchChallengeCode.Write(camera, 20, Seed, 1);
+        StarMatchChallengeCode.Write(camera, 32, Seed, 1);
         string[] ads = ["--rear-camera", "image:" + camera, "--ads", "duration=1"];
         string[] opening = ["120 tap 346 599     # Friend code", "180 tap 137 637     # Scan"];
-        (List<string> lines, int settled) = StarMatchPlay.PlayUntil(_root, opening, 200, "Out of moves screen: level 20", StarMatchPlay.WeakestMove, 1, ads);
+        (List<string> lines, int settled) = StarMatchPlay.PlayUntil(_root, opening, 200, "Out of moves screen: level 32", StarMatchPlay.WeakestMove, 1, ads);
 
         // The video runs a second: closed after a third of it, then watched to the end and closed.
         int early = settled + 60, more = early + 160, close = more + 90;
@@ -40,13 +40,13 @@ public sealed class StarMatchOutOfMovesTests : IDisposable
         StarMatchShots.Keep(adShot, "rewarded-video");
         StarMatchShots.Keep(backShot, "board-after-video");
         string[] expected = [
-            "Challenge: level 20, seed 7, score to beat 1", "Out of moves screen: level 20, ",
+            "Challenge: level 32, seed 7, score to beat 1", "Out of moves screen: level 32, ",
             "Reward video for more moves asked for", "Reward video for more moves ended without its reward (closed early)",
             "Reward video for more moves asked for", "Reward video for more moves watched to the end", "5 more moves: 5 left", "Out of moves screen closed"];
         Assert.Equal(expected, run.Infos.Select(l => expected.FirstOrDefault(e => l.StartsWith(e, StringComparison.Ordinal))).OfType<string>());
         Assert.Contains("more moves offered: true", Assert.Single(run.Infos, l => l.StartsWith("Out of moves screen:", StringComparison.Ordinal)));
         StarMatchPlay.BoardLine after = StarMatchPlay.Boards(run)[^1];
-        Assert.Equal((20, Seed, 5), (after.Level, after.Seed, after.Moves));
+        Assert.Equal((32, Seed, 5), (after.Level, after.Seed, after.Moves));
 
         using SKBitmap lose = SKBitmap.Decode(loseShot);
         using SKBitmap video = SKBitmap.Decode(adShot);

@@ -50,6 +50,64 @@ internal static partial class StarMatchPlay
     /// <summary>The swap that lines up the fewest stars, highest on the board (least to cascade); null when none makes a line.</summary>
     public static (int R1, int C1, int R2, int C2)? WeakestMove(string[] rows) => Choose(rows, lined => lined, (a, b) => a < b);
 
+    /// <summary>The swap whose lines touch the most crates ("x" or "X"), then the one that lines up the most stars; null when none makes a line.</summary>
+    public static (int R1, int C1, int R2, int C2)? CrateMove(string[] rows)
+    {
+        char[][] cells = rows.Select(r => r.ToCharArray()).ToArray();
+        (int, int, int, int)? best = null;
+        int chosen = 0;
+        for (int r = 0; r < cells.Length; r++)
+        {
+            for (int c = 0; c < cells[r].Length; c++)
+            {
+                foreach ((int r2, int c2) in new[] { (r, c + 1), (r + 1, c) })
+                {
+                    if (r2 >= cells.Length || c2 >= cells[r2].Length || !char.IsDigit(cells[r][c]) || !char.IsDigit(cells[r2][c2]))
+                    {
+                        continue;
+                    }
+                    (cells[r][c], cells[r2][c2]) = (cells[r2][c2], cells[r][c]);
+                    var lined = LinedCells(cells, r, c).Concat(LinedCells(cells, r2, c2)).Distinct().ToList();
+                    (cells[r][c], cells[r2][c2]) = (cells[r2][c2], cells[r][c]);
+                    int crates = lined.SelectMany(p => new[] { (p.R - 1, p.C), (p.R + 1, p.C), (p.R, p.C - 1), (p.R, p.C + 1) })
+                        .Distinct().Count(p => p.Item1 >= 0 && p.Item1 < cells.Length && p.Item2 >= 0 && p.Item2 < cells[p.Item1].Length && cells[p.Item1][p.Item2] is 'x' or 'X');
+                    int score = crates * 100 + lined.Count;
+                    if (lined.Count > 0 && (best is null || score > chosen))
+                    {
+                        (chosen, best) = (score, (r + 1, c + 1, r2 + 1, c2 + 1));
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    // The cells of the lines of three or more through (r, c), from 0.
+    static IEnumerable<(int R, int C)> LinedCells(char[][] cells, int r, int c)
+    {
+        char kind = cells[r][c];
+        bool Same(int rr, int cc) => rr >= 0 && rr < cells.Length && cc >= 0 && cc < cells[rr].Length && cells[rr][cc] == kind;
+        foreach ((int dr, int dc) in new[] { (0, 1), (1, 0) })
+        {
+            var line = new List<(int, int)> { (r, c) };
+            for (int k = 1; Same(r - dr * k, c - dc * k); k++)
+            {
+                line.Add((r - dr * k, c - dc * k));
+            }
+            for (int k = 1; Same(r + dr * k, c + dc * k); k++)
+            {
+                line.Add((r + dr * k, c + dc * k));
+            }
+            if (line.Count >= 3)
+            {
+                foreach (var p in line)
+                {
+                    yield return p;
+                }
+            }
+        }
+    }
+
     static (int R1, int C1, int R2, int C2)? Choose(string[] rows, Func<int, int> score, Func<int, int, bool> better)
     {
         char[][] cells = rows.Select(r => r.ToCharArray()).ToArray();
@@ -111,7 +169,8 @@ internal static partial class StarMatchPlay
             string storage = Path.Combine(root, "until-" + move);
             string input = Path.Combine(root, $"until-{move}.txt");
             File.WriteAllLines(input, played);
-            SampleGameRun run = SampleGameRun.Play([.. Arguments(Path.Combine(root, "phone"), input, frame + 300), "--persistent", storage, .. extra]);
+            // Long enough for the moves left to go off after the goals are met.
+            SampleGameRun run = SampleGameRun.Play([.. Arguments(Path.Combine(root, "phone"), input, frame + 900), "--persistent", storage, .. extra]);
             last = run;
             Assert.True(run.ExitCode == 0, run.Output);
             Assert.Empty(run.Errors);
@@ -154,6 +213,6 @@ internal static partial class StarMatchPlay
     /// <summary>The input lines that win level 1 on a new device (worked out once a test run), and the frame its last board settled.</summary>
     public static (List<string> Lines, int Frame) WinLevelOne() => (new List<string>(s_levelOne.Value.Lines), s_levelOne.Value.Frame);
 
-    [GeneratedRegex(@"^Board of level (\d+) \(seed (\d+), moves (\d+), score (\d+), frame (\d+), at ([\d.]+) ([\d.]+) cell ([\d.]+)\): ([\d#/]+)$")]
+    [GeneratedRegex(@"^Board of level (\d+) \(seed (\d+), moves (\d+), score (\d+), frame (\d+), at ([\d.]+) ([\d.]+) cell ([\d.]+)\): ([\d#/xXi]+)$")]
     private static partial Regex BoardText();
 }

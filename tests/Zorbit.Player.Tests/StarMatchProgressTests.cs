@@ -30,7 +30,7 @@ public sealed class StarMatchProgressTests : IDisposable
 
         Assert.Equal(0, restart.ExitCode);
         Assert.Empty(restart.Errors);
-        Assert.Contains($"Level map opened: 2 of 20 levels open, {stars} stars", restart.Infos);
+        Assert.Contains($"Level map opened: 2 of 40 levels open, {stars} stars", restart.Infos);
         StarMatchShots.Keep(mapShot, "map-after-restart");
         using SKBitmap map = SKBitmap.Decode(mapShot);
         // Level 1's first star is lit and level 2 shows its number, not a lock; level 3 is still locked.

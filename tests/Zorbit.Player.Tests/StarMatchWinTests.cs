@@ -29,7 +29,7 @@ public sealed class StarMatchWinTests : IDisposable
         Assert.Empty(run.Errors);
         string won = Assert.Single(run.Infos, l => l.StartsWith("Level 1 won with ", StringComparison.Ordinal));
         Assert.Contains(run.Infos, l => l.StartsWith("Win screen: level 1, ", StringComparison.Ordinal));
-        Assert.Contains("Level map opened: 2 of 20 levels open", run.Infos.Last(l => l.StartsWith("Level map opened", StringComparison.Ordinal)));
+        Assert.Contains("Level map opened: 2 of 40 levels open", run.Infos.Last(l => l.StartsWith("Level map opened", StringComparison.Ordinal)));
         using SKBitmap win = SKBitmap.Decode(winShot);
         // The first star of the win screen is lit gold.
         Assert.True(StarMatchShots.IsGold(win.GetPixel(119, 173)), $"{win.GetPixel(119, 173)} ({won})");

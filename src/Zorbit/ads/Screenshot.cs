@@ -22,8 +22,12 @@ using Zorbit;
 /// </remarks>
 public sealed class Screenshot : Behaviour
 {
-    const string ShareText = "Can you beat my score?";
-    const string ChooserTitle = "Share your new score";
+    /// <summary>The text sent with the picture; a screen that shares no score sets its own.</summary>
+    public string shareText = "Can you beat my score?";
+
+    /// <summary>The title of the share sheet the player picks an app from.</summary>
+    public string chooserTitle = "Share your new score";
+
     const string IntentClass = "android.content.Intent";
 
     /// <summary>What the callback gets when the share could not be sent; 1 means it has run.</summary>
@@ -83,7 +87,7 @@ public sealed class Screenshot : Behaviour
         _callback?.Invoke(1);
     }
 
-    static bool SendShareIntent(string destination)
+    bool SendShareIntent(string destination)
     {
         if (Engine.Current?.JavaClasses.Find(IntentClass) is null)
         {
@@ -97,10 +101,10 @@ public sealed class Screenshot : Behaviour
             intent.Call<JavaObject>("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
             JavaObject uri = new JavaClass("android.net.Uri").CallStatic<JavaObject>("parse", "file://" + destination);
             intent.Call<JavaObject>("putExtra", intentClass.GetStatic<string>("EXTRA_STREAM"), uri);
-            intent.Call<JavaObject>("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), ShareText);
+            intent.Call<JavaObject>("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), shareText);
             intent.Call<JavaObject>("setType", "image/jpeg");
             JavaObject? activity = new JavaClass(OrvexPlayerClass.ClassName).GetStatic<JavaObject?>("currentActivity");
-            JavaObject chooser = intentClass.CallStatic<JavaObject>("createChooser", intent, ChooserTitle);
+            JavaObject chooser = intentClass.CallStatic<JavaObject>("createChooser", intent, chooserTitle);
             if (activity is null)
             {
                 Log.Error("Screenshot: {0}.currentActivity is null, so there is no activity to share {1} from.", OrvexPlayerClass.ClassName, destination);

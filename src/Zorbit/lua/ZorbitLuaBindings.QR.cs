@@ -10,7 +10,7 @@ internal static partial class ZorbitLuaBindings
     static void AddQR(LuaBindings bindings)
     {
         bindings.Class(typeof(QRCode), "QRCode").Members("BuildText", "BuildData", "ReadData");
-        bindings.Class(typeof(QR), "QR").Members("Open", "Close", "Pause", "cameraTexture", "imageParent", "imageFitter");
+        bindings.Class(typeof(QR), "QR").Members("Open", "OnForeignCode", "Close", "Pause", "cameraTexture", "imageParent", "imageFitter");
         bindings.Class(typeof(RawImage), "Orvex.UI.RawImage").Members("Texture");
     }
 }

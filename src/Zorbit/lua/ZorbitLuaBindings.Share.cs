@@ -6,5 +6,5 @@ internal static partial class ZorbitLuaBindings
 {
     // A script finds the component on its object (GetComponent("Screenshot")) and passes a function or nil.
     static void AddShare(LuaBindings bindings) =>
-        bindings.Class(typeof(Screenshot), "Screenshot").Members("ShareBtnPress");
+        bindings.Class(typeof(Screenshot), "Screenshot").Members("ShareBtnPress", "shareText", "chooserTitle");
 }

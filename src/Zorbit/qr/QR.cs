@@ -9,7 +9,8 @@ using ZXing;
 /// given to <see cref="Open"/>: (true, the text) when a code was read, (false, "") when none was. A picture in
 /// which the first reading finds nothing is read again in ways that find faint, turned and light-on-dark codes
 /// before the attempt counts as finding none. A code that does not hold a packed text raises an error from
-/// that frame's Update and is not reported.
+/// that frame's Update and is not reported, unless a callback for such codes is set with
+/// <see cref="OnForeignCode"/>.
 /// </summary>
 public sealed class QR : Behaviour
 {
@@ -34,6 +35,7 @@ public sealed class QR : Behaviour
     QRFrameReader? barcodeReader;
     float interval;
     Action<bool, string>? _resultCallback;
+    Action<string>? _foreignCallback;
     Vector3 rotationVector;
 
     QR()
@@ -66,7 +68,14 @@ public sealed class QR : Behaviour
         return true;
     }
 
-    /// <summary>Stops the camera, clears the picture and drops the callback.</summary>
+    /// <summary>
+    /// Hands a code that holds no packed text (a web address, another app's code, a damaged one) to
+    /// <paramref name="callback"/> with the text the code holds, instead of raising an error; the scanning goes on.
+    /// Nil goes back to raising. <see cref="Close"/> drops it with the other callback.
+    /// </summary>
+    public void OnForeignCode(Action<string>? callback) => _foreignCallback = callback;
+
+    /// <summary>Stops the camera, clears the picture and drops the callbacks.</summary>
     public void Close()
     {
         if (webCamTexture is not null)
@@ -78,6 +87,7 @@ public sealed class QR : Behaviour
             }
         }
         _resultCallback = null;
+        _foreignCallback = null;
     }
 
     /// <summary>
@@ -157,6 +167,20 @@ public sealed class QR : Behaviour
         if (result is null)
         {
             callback(false, "");
+        }
+        else if (_foreignCallback is { } foreign)
+        {
+            string text;
+            try
+            {
+                text = ZipCode.Decode(result.Text);
+            }
+            catch (System.FormatException)
+            {
+                foreign(result.Text);
+                return;
+            }
+            callback(true, text);
         }
         else
         {

@@ -48,6 +48,18 @@ public sealed class ScreenshotTests : ScreenshotTest
     }
 
     [Fact]
+    public void A_screen_that_shares_no_score_sends_its_own_text_and_sheet_title()
+    {
+        Shot.shareText = "Come and play with me";
+        Shot.chooserTitle = "Share the game";
+        Shot.ShareBtnPress(Record);
+        UntilTheSheetShows();
+
+        ShareSheet sheet = ShareSheet.Current!;
+        Assert.Equal(("Share the game", "Come and play with me"), (sheet.Title, sheet.Intent.Extras[AndroidIntentClass.ExtraText]));
+    }
+
+    [Fact]
     public void When_the_game_keeps_the_focus_the_callback_comes_one_second_after_the_intent()
     {
         Shot.ShareBtnPress(Record);

@@ -133,6 +133,33 @@ public sealed class QRScannerTests : QRScannerTest
     }
 
     [Fact]
+    public void A_foreign_code_goes_to_the_foreign_callback_with_its_text_and_a_packed_one_still_to_the_scan_callback()
+    {
+        StartPhone();
+        byte[] foreign = QRCode.Encode("https://example.com/not-packed", 256, 256);
+        QRPictures.Save(QRPictures.Scene(new ScreenImage(256, 256, foreign), new QRPictures.Placement(320, 200, 240)), CameraFile);
+        var foreignTexts = new List<string>();
+        Scanner.Open(Record);
+        Scanner.OnForeignCode(foreignTexts.Add);
+        Run(2.5f);
+
+        Assert.Empty(Reports);
+        Assert.Equal(["https://example.com/not-packed", "https://example.com/not-packed"], foreignTexts);
+        Assert.DoesNotContain(Logs, l => l.Type == LogType.Exception);
+
+        ShowCode("packed");
+        Run(1f);
+        Assert.Equal([(true, "packed")], Reports.Select(r => (r.Ok, r.Text)));
+        // Close drops the foreign callback too: the next foreign code raises as before.
+        Scanner.Close();
+        QRPictures.Save(QRPictures.Scene(new ScreenImage(256, 256, foreign), new QRPictures.Placement(320, 200, 240)), CameraFile);
+        Scanner.Open(Record);
+        Run(1f);
+        Assert.Equal(2, foreignTexts.Count);
+        Assert.Single(Logs, l => l.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void Without_a_rear_camera_Open_answers_false_and_nothing_is_scanned()
     {
         StartPhone(new CameraDevice("Front", true, new ImageFileCamera(CameraFile)));

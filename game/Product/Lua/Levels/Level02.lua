@@ -1,11 +1,12 @@
--- Level 2: Lines of four make striped stars.
+-- Level 2: Points only: every star lined up counts.
 return {
   name = "Twin stars",
-  moves = 16,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1000, 1550, 1800 },
+  moves = 11,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 1200, 3000, 3800 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { score = 1200 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
     "........",
     "........",

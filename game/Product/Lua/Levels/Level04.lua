@@ -1,17 +1,18 @@
--- Level 4: Stars fall past the hole in the middle.
+-- Level 4: Crates break when stars are matched next to them.
 return {
-  name = "Little hole",
-  moves = 18,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1450, 1900, 2200 },
+  name = "Boxed in",
+  moves = 15,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 2100, 4200, 5350 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { crates = true } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
     "........",
     "........",
     "........",
-    "...##...",
-    "...##...",
+    "..xxxx..",
+    "........",
     "........",
     "........",
     "........",

@@ -1,11 +1,12 @@
--- Level 5: An L or a T makes a burst star.
+-- Level 5: An L or a T makes a burst star: it clears the 3x3 around it.
 return {
   name = "Burst",
-  moves = 16,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1550, 2100, 2450 },
+  moves = 20,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 2600, 5150, 6600 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { collect = 2, count = 11 }, { collect = 4, count = 11 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
     "........",
     "........",

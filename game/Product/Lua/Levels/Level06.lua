@@ -1,19 +1,18 @@
--- Level 6: A diamond leaves little room at the tips.
+-- Level 6: Clear the stars under a moon to bring it down to the bottom row.
 return {
-  name = "Gem",
-  moves = 20,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1950, 2450, 2850 },
+  name = "Moonfall",
+  moves = 35,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 3000, 6000, 7650 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { items = true } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "###..###",
-    "##....##",
     "#......#",
-    "........",
-    "........",
     "#......#",
-    "##....##",
-    "###..###",
+    "#......#",
+    "#......#",
+    "#..i...#",
+    "#......#",
   },
 }

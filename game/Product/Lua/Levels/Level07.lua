@@ -1,19 +1,20 @@
--- Level 7: Four pillars break the lines.
+-- Level 7: Crates on the edges of a gem.
 return {
-  name = "Pillars",
-  moves = 16,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1600, 2000, 2300 },
+  name = "Gem",
+  moves = 30,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 2650, 5250, 6750 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { crates = true }, { collect = 6, count = 8 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "........",
-    ".#....#.",
-    "........",
-    "........",
-    "........",
-    "........",
-    ".#....#.",
-    "........",
+    "###..###",
+    "##....##",
+    "#x....x#",
+    "x......x",
+    "x......x",
+    "#x....x#",
+    "##....##",
+    "###..###",
   },
 }

@@ -1,19 +1,20 @@
--- Level 8: Only the cross is in play.
+-- Level 8: Points around four pillars.
 return {
-  name = "Crossroads",
-  moves = 18,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1900, 2350, 2750 },
+  name = "Pillars",
+  moves = 16,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 1800, 3750, 4800 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { score = 1800 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "##....##",
-    "##....##",
+    "........",
+    ".#....#.",
     "........",
     "........",
     "........",
     "........",
-    "##....##",
-    "##....##",
+    ".#....#.",
+    "........",
   },
 }

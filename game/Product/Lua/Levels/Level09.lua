@@ -1,19 +1,20 @@
--- Level 9: Six columns: fewer ways to match.
+-- Level 9: A crate with bands takes two matches.
 return {
-  name = "Long road",
-  moves = 16,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1700, 2250, 2600 },
+  name = "Double boxes",
+  moves = 17,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 2450, 4950, 6300 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { crates = true } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "#......#",
-    "#......#",
-    "#......#",
-    "#......#",
-    "#......#",
-    "#......#",
-    "#......#",
-    "#......#",
+    "........",
+    "........",
+    "...XX...",
+    "........",
+    "........",
+    "..x..x..",
+    "........",
+    "........",
   },
 }

@@ -1,19 +1,18 @@
--- Level 10: The middle is only two stars wide.
+-- Level 10: Three moons down a narrow board.
 return {
-  name = "Hourglass",
-  moves = 20,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1900, 2300, 2650 },
+  name = "Long road",
+  moves = 21,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 1950, 3900, 5000 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { items = true }, { collect = 1, count = 8 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "........",
     "#......#",
-    "##....##",
-    "###..###",
-    "###..###",
-    "##....##",
     "#......#",
-    "........",
+    "#......#",
+    "#......#",
+    "#..i...#",
+    "#......#",
   },
 }

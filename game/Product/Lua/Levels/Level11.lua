@@ -1,19 +1,20 @@
--- Level 11: Fences with gaps cut the board in three.
+-- Level 11: Collect through the narrow waist.
 return {
-  name = "Fences",
-  moves = 18,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1600, 1950, 2250 },
+  name = "Hourglass",
+  moves = 27,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 2000, 4000, 5100 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { collect = 2, count = 14 }, { collect = 3, count = 14 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
     "........",
-    "........",
-    "##.##.##",
-    "........",
-    "........",
-    "##.##.##",
-    "........",
+    "#......#",
+    "##....##",
+    "###..###",
+    "###..###",
+    "##....##",
+    "#......#",
     "........",
   },
 }

@@ -1,18 +1,19 @@
--- Level 12: Four stones stand in the way.
+-- Level 12: Crates on the fences.
 return {
-  name = "Ring road",
-  moves = 16,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1500, 2000, 2300 },
+  name = "Fences",
+  moves = 15,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 1100, 2200, 2800 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { crates = true } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
     "........",
     "........",
-    "..#..#..",
+    "##x##x##",
     "........",
     "........",
-    "..#..#..",
+    "##x##x##",
     "........",
     "........",
   },

@@ -1,19 +1,18 @@
--- Level 13: Stairs at two corners.
+-- Level 13: Moons around the ring.
 return {
-  name = "Stairs",
-  moves = 16,
-  -- Points to win (one star), then two and three stars.
-  stars = { 2200, 2800, 3600 },
+  name = "Ring road",
+  moves = 35,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 2450, 4900, 6250 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { items = true } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "#.......",
-    "##......",
-    "........",
-    "........",
-    "........",
-    "........",
-    "......##",
-    ".......#",
+    "#......#",
+    "#......#",
+    "#.#..#.#",
+    "#......#",
+    "#..ii..#",
+    "#.#..#.#",
   },
 }

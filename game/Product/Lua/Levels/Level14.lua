@@ -1,19 +1,20 @@
--- Level 14: A heart of stars.
+-- Level 14: A high score on the stairs.
 return {
-  name = "Heart",
-  moves = 20,
-  -- Points to win (one star), then two and three stars.
-  stars = { 2450, 2950, 3400 },
+  name = "Stairs",
+  moves = 18,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 2200, 4500, 5750 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { score = 2200 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "#..##..#",
+    "#.......",
+    "##......",
     "........",
     "........",
     "........",
-    "#......#",
-    "##....##",
-    "###..###",
-    "###..###",
+    "........",
+    "......##",
+    ".......#",
   },
 }

@@ -1,19 +1,20 @@
--- Level 15: Few moves: make every one count.
+-- Level 15: A heart of crates.
 return {
-  name = "Quick",
-  moves = 12,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1650, 2200, 2800 },
+  name = "Heart",
+  moves = 19,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 1950, 3900, 5000 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { crates = true }, { collect = 1, count = 14 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "........",
-    "........",
-    "........",
-    "........",
-    "........",
-    "........",
-    "........",
-    "........",
+    "#..##..#",
+    "..x..x..",
+    ".xxxxxx.",
+    "..xxxx..",
+    "#..xx..#",
+    "##....##",
+    "###..###",
+    "###..###",
   },
 }

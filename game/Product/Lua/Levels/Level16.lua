@@ -1,17 +1,18 @@
--- Level 16: The hole again, with fewer moves.
+-- Level 16: Few moves, two colours.
 return {
-  name = "Deep hole",
-  moves = 14,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1550, 1900, 2300 },
+  name = "Quick",
+  moves = 22,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 3100, 6150, 7850 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { collect = 4, count = 15 }, { collect = 6, count = 15 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
     "........",
     "........",
     "........",
-    "...##...",
-    "...##...",
+    "........",
+    "........",
     "........",
     "........",
     "........",

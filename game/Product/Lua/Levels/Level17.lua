@@ -1,19 +1,20 @@
--- Level 17: The diamond, harder.
+-- Level 17: Moons round a hole.
 return {
-  name = "Sharp gem",
-  moves = 16,
-  -- Points to win (one star), then two and three stars.
-  stars = { 2100, 2550, 3050 },
+  name = "Deep hole",
+  moves = 35,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 3600, 7200, 9200 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { items = true }, { collect = 3, count = 10 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "###..###",
-    "##....##",
-    "#......#",
     "........",
     "........",
-    "#......#",
-    "##....##",
-    "###..###",
+    "........",
+    "...##...",
+    "...##...",
+    "........",
+    "...ii...",
+    "........",
   },
 }

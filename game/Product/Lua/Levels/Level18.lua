@@ -1,19 +1,20 @@
--- Level 18: Six columns and few moves.
+-- Level 18: Banded crates in the gem.
 return {
-  name = "Narrow escape",
-  moves = 14,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1900, 2400, 2800 },
+  name = "Sharp gem",
+  moves = 17,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 1550, 3100, 3950 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { crates = true } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "#......#",
-    "#......#",
-    "#......#",
-    "#......#",
-    "#......#",
-    "#......#",
-    "#......#",
-    "#......#",
+    "###..###",
+    "##....##",
+    "#..XX..#",
+    "..X..X..",
+    "..X..X..",
+    "#..XX..#",
+    "##....##",
+    "###..###",
   },
 }

@@ -1,19 +1,20 @@
--- Level 19: The fences with fewer moves.
+-- Level 19: Points on a narrow board.
 return {
-  name = "Tight fences",
-  moves = 14,
-  -- Points to win (one star), then two and three stars.
-  stars = { 1500, 1800, 2100 },
+  name = "Narrow escape",
+  moves = 16,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 2000, 3450, 4450 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { score = 2000 } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
-    "........",
-    "........",
-    "##.##.##",
-    "........",
-    "........",
-    "##.##.##",
-    "........",
-    "........",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
+    "#......#",
   },
 }

@@ -1,19 +1,20 @@
--- Level 20: The full board, and a high target.
+-- Level 20: Crates and moons behind the fences.
 return {
-  name = "Grand finale",
-  moves = 15,
-  -- Points to win (one star), then two and three stars.
-  stars = { 2400, 2950, 3550 },
+  name = "Tight fences",
+  moves = 29,
+  -- Points for one, two and three stars; meeting the goals wins at least one.
+  stars = { 2350, 4700, 6050 },
   kinds = 6,
-  -- "." a cell, "#" blocked.
+  goals = { { crates = true }, { items = true } },
+  -- "." a cell, "#" blocked, "x" a crate, "X" a banded crate (two matches), "i" a moon.
   board = {
     "........",
     "........",
+    "##x##x##",
     "........",
     "........",
-    "........",
-    "........",
-    "........",
+    "##x##x##",
+    "..i..i..",
     "........",
   },
 }

@@ -1,34 +1,44 @@
--- The rules of the board, with no screen in them: tiles, swaps, matches, special stars, falling, refills,
--- cascades, hints and reshuffles. A move returns the phases a screen plays one after another; the board itself
--- is already in its final state. Rows count from the top, columns from the left.
+-- The rules of the board, with no screen in them: tiles, swaps, matches, special stars, blockers, items to bring
+-- down, falling, refills, cascades, hints and reshuffles. A move returns the phases a screen plays one after
+-- another; the board itself is already in its final state. Rows count from the top, columns from the left.
+local Specials = require("StarMatch/Specials")
+local Lines = require("StarMatch/Lines")
+
 local Board = {}
 Board.__index = Board
 
--- What a special star clears when it goes.
-Board.Row = "row"       -- made by four in a row across: clears its row
-Board.Column = "column" -- made by four in a column: clears its column
-Board.Burst = "burst"   -- made by an L, a T or five in a line: clears the 3x3 around it
+-- What a special star clears when it goes (see Specials).
+Board.Row = Specials.Row
+Board.Column = Specials.Column
+Board.Burst = Specials.Burst
 
 Board.PointsPerStar = 20
 Board.PointsPerSpecial = 60
+Board.PointsPerCrate = 40
+Board.PointsPerItem = 200
 
--- layout: a list of strings, one a row, "." a cell and "#" a blocked one; kinds: how many kinds of stars.
+-- What the characters of a layout mean: a cell, a blocked cell, a crate that takes one match next to it, one
+-- that takes two, and an item to bring down to the bottom row.
+local Layout = { ["."] = true, ["#"] = true, x = true, X = true, i = true }
+
+-- layout: a list of strings, one a row (see Layout); kinds: how many kinds of stars.
 function Board.new(layout, kinds, rng)
   local b = setmetatable({ height = #layout, width = #layout[1], kinds = kinds, rng = rng, nextId = 0 }, Board)
-  b.blocked, b.cells = {}, {}
+  b.blocked, b.cells, b.crates = {}, {}, {}
   for r = 1, b.height do
-    b.blocked[r], b.cells[r] = {}, {}
+    b.blocked[r], b.cells[r], b.crates[r] = {}, {}, {}
     local line = layout[r]
     if #line ~= b.width then
       error(string.format("board row %d is %d cells wide, not %d: '%s'", r, #line, b.width, line))
     end
     for c = 1, b.width do
       local ch = line:sub(c, c)
-      if ch ~= "." and ch ~= "#" then
-        error(string.format("board row %d has '%s' at column %d; a cell is '.' or '#'", r, ch, c))
+      if not Layout[ch] then
+        error(string.format("board row %d has '%s' at column %d; a cell is '.', '#', 'x', 'X' or 'i'", r, ch, c))
       end
       b.blocked[r][c] = ch == "#"
-      b.cells[r][c] = false
+      b.crates[r][c] = ch == "x" and 1 or (ch == "X" and 2 or 0)
+      b.cells[r][c] = ch == "i" and b:newItem() or false
     end
   end
   b:fill()
@@ -40,8 +50,23 @@ function Board:newTile(kind, special)
   return { id = self.nextId, kind = kind, special = special }
 end
 
+-- An item matches nothing and no blast takes it; it leaves the board from the bottom row.
+function Board:newItem()
+  self.nextId = self.nextId + 1
+  return { id = self.nextId, item = true }
+end
+
 function Board:isCell(r, c)
   return r >= 1 and r <= self.height and c >= 1 and c <= self.width and not self.blocked[r][c]
+end
+
+-- A cell a tile can be in: on the board, not blocked and no crate on it.
+function Board:isOpen(r, c)
+  return self:isCell(r, c) and self.crates[r][c] == 0
+end
+
+function Board:crateAt(r, c)
+  return self:isCell(r, c) and self.crates[r][c] or 0
 end
 
 function Board:tile(r, c)
@@ -52,6 +77,19 @@ end
 function Board:kindAt(r, c)
   local t = self:tile(r, c)
   return t and t.kind
+end
+
+-- How many crates and items are on the board.
+function Board:count()
+  local crates, items = 0, 0
+  for r = 1, self.height do
+    for c = 1, self.width do
+      if self:crateAt(r, c) > 0 then crates = crates + 1 end
+      local t = self:tile(r, c)
+      if t and t.item then items = items + 1 end
+    end
+  end
+  return crates, items
 end
 
 -- True when the tile at (r, c) stands in a line of three or more of its kind.
@@ -68,12 +106,13 @@ function Board:inLine(r, c)
   return count(0, -1) + count(0, 1) >= 2 or count(-1, 0) + count(1, 0) >= 2
 end
 
--- Fills every cell so that nothing matches yet and at least one move exists.
+-- Fills every open cell that holds no item so that nothing matches yet and at least one move exists.
 function Board:fill()
   repeat
     for r = 1, self.height do
       for c = 1, self.width do
-        if self:isCell(r, c) then
+        local t = self.cells[r][c]
+        if self:isOpen(r, c) and not (t and t.item) then
           local kind
           repeat
             kind = self.rng:int(self.kinds)
@@ -94,7 +133,7 @@ function Board:swapCells(r1, c1, r2, c2)
   self.cells[r1][c1], self.cells[r2][c2] = self.cells[r2][c2], self.cells[r1][c1]
 end
 
--- True when swapping the two cells would make a line.
+-- True when swapping the two cells would make a line (a moon may be swapped with a star that lines up).
 function Board:makesLine(r1, c1, r2, c2)
   if not (adjacent(r1, c1, r2, c2) and self:tile(r1, c1) and self:tile(r2, c2)) then return false end
   self:swapCells(r1, c1, r2, c2)
@@ -122,160 +161,64 @@ function Board:findMove()
   return nil
 end
 
+-- Every valid swap, each { r1, c1, r2, c2 }, pairs of special stars included.
+function Board:moves()
+  local list = {}
+  for r = 1, self.height do
+    for c = 1, self.width do
+      if self:isValidSwap(r, c, r, c + 1) then list[#list + 1] = { r, c, r, c + 1 } end
+      if self:isValidSwap(r, c, r + 1, c) then list[#list + 1] = { r, c, r + 1, c } end
+    end
+  end
+  return list
+end
+
+-- A copy of the board that plays on with its own random numbers, for trying a move without making it.
+function Board:copy(rng)
+  local b = setmetatable({ height = self.height, width = self.width, kinds = self.kinds, rng = rng, nextId = self.nextId,
+    blocked = self.blocked, cells = {}, crates = {} }, Board)
+  for r = 1, self.height do
+    local cells, crates, from, fromCrates = {}, {}, self.cells[r], self.crates[r]
+    for c = 1, self.width do
+      cells[c], crates[c] = from[c], fromCrates[c]
+    end
+    b.cells[r], b.crates[r] = cells, crates
+  end
+  return b
+end
+
 local function key(r, c) return r * 100 + c end
 
--- The lines of three or more, gathered into groups of touching lines of one kind.
+-- The lines of three or more, gathered into groups of touching lines of one kind (see Lines).
 function Board:findGroups()
-  local runs = {}
-  local function scan(outer, inner, at, across)
-    for o = 1, outer do
-      local i = 1
-      while i <= inner do
-        local r, c = at(o, i)
-        local kind = self:kindAt(r, c)
-        local j = i + 1
-        if kind then
-          while j <= inner do
-            local r2, c2 = at(o, j)
-            if self:kindAt(r2, c2) ~= kind then break end
-            j = j + 1
-          end
-          if j - i >= 3 then
-            local cells = {}
-            for k = i, j - 1 do
-              local rr, cc = at(o, k)
-              cells[#cells + 1] = { r = rr, c = cc }
-            end
-            runs[#runs + 1] = { cells = cells, across = across, kind = kind }
-          end
-        end
-        i = j
-      end
-    end
-  end
-  scan(self.height, self.width, function(o, i) return o, i end, true)
-  scan(self.width, self.height, function(o, i) return i, o end, false)
-
-  -- Runs that share a cell belong to one group.
-  local groups, groupOf = {}, {}
-  for _, run in ipairs(runs) do
-    local joined
-    for _, cell in ipairs(run.cells) do
-      local g = groupOf[key(cell.r, cell.c)]
-      if g and g ~= joined then
-        if joined then
-          for _, other in ipairs(g.runs) do joined.runs[#joined.runs + 1] = other end
-          for k in pairs(g.cells) do joined.cells[k] = true; groupOf[k] = joined end
-          g.merged = true
-        else
-          joined = g
-        end
-      end
-    end
-    if not joined then
-      joined = { runs = {}, cells = {}, kind = run.kind }
-      groups[#groups + 1] = joined
-    end
-    joined.runs[#joined.runs + 1] = run
-    for _, cell in ipairs(run.cells) do
-      joined.cells[key(cell.r, cell.c)] = true
-      groupOf[key(cell.r, cell.c)] = joined
-    end
-  end
-  local live = {}
-  for _, g in ipairs(groups) do
-    if not g.merged then live[#live + 1] = g end
-  end
-  return live
-end
-
--- The special star a group makes and where: nil for a plain line of three.
-local function specialOf(group, preferred)
-  local longest, across, down = 0, false, false
-  for _, run in ipairs(group.runs) do
-    longest = math.max(longest, #run.cells)
-    if run.across then across = true else down = true end
-  end
-  local special
-  if longest >= 5 or (across and down) then
-    special = Board.Burst
-  elseif longest == 4 then
-    special = group.runs[1].across and Board.Row or Board.Column
-  else
-    return nil
-  end
-  for _, p in ipairs(preferred) do
-    if group.cells[key(p.r, p.c)] then return special, p.r, p.c end
-  end
-  -- Where the lines cross, or the second star of the line.
-  if across and down then
-    local seen = {}
-    for _, run in ipairs(group.runs) do
-      for _, cell in ipairs(run.cells) do
-        local k = key(cell.r, cell.c)
-        if seen[k] then return special, cell.r, cell.c end
-        seen[k] = true
-      end
-    end
-  end
-  local cell = group.runs[1].cells[2]
-  return special, cell.r, cell.c
-end
-
--- The cells a special star at (r, c) clears.
-function Board:reach(special, r, c)
-  local cells = {}
-  if special == Board.Row then
-    for cc = 1, self.width do cells[#cells + 1] = { r = r, c = cc } end
-  elseif special == Board.Column then
-    for rr = 1, self.height do cells[#cells + 1] = { r = rr, c = c } end
-  elseif special == Board.Burst then
-    for rr = r - 1, r + 1 do
-      for cc = c - 1, c + 1 do cells[#cells + 1] = { r = rr, c = cc } end
-    end
-  end
-  return cells
-end
-
--- Two special stars swapped into each other go off as one, centred where the moved star went: two stripes clear
--- their row and column, a stripe and a burst three rows and three columns, two bursts the 5x5 around.
-function Board:mixReach(a, z, r, c)
-  local cells, blasts = {}, {}
-  local function add(special, rr, cc)
-    for _, hit in ipairs(self:reach(special, rr, cc)) do cells[#cells + 1] = hit end
-    blasts[#blasts + 1] = { r = rr, c = cc, special = special }
-  end
-  local bursts = (a == Board.Burst and 1 or 0) + (z == Board.Burst and 1 or 0)
-  if bursts == 2 then
-    for rr = r - 2, r + 2 do
-      for cc = c - 2, c + 2 do cells[#cells + 1] = { r = rr, c = cc } end
-    end
-    blasts[1] = { r = r, c = c, special = Board.Burst, size = 5 }
-  elseif bursts == 1 then
-    for _, d in ipairs({ 0, -1, 1 }) do
-      if r + d >= 1 and r + d <= self.height then add(Board.Row, r + d, c) end
-      if c + d >= 1 and c + d <= self.width then add(Board.Column, r, c + d) end
-    end
-  else
-    add(Board.Row, r, c)
-    add(Board.Column, r, c)
-  end
-  return cells, blasts
+  return Lines.groups(self)
 end
 
 -- Clears the cells marked first (the groups' cells, or what a pair of special stars reaches) and whatever special
--- stars they set off; spent special stars have gone off already. Returns the cleared tiles, the blasts and the
--- points before the combo and the created stars.
+-- stars they set off; spent special stars have gone off already. Crates next to a cleared cell, or in a blast's
+-- reach, take one hit each. Returns the cleared tiles, the blasts, the crates hit ({ r, c, left }) and the points
+-- before the combo and the created stars.
 function Board:clearFrom(first, blasts, spent)
-  local clear, order = {}, {}
+  local clear, order, struck, hits = {}, {}, {}, {}
+  local function strike(r, c)
+    local k = key(r, c)
+    if self:crateAt(r, c) > 0 and not struck[k] then
+      struck[k] = true
+      hits[#hits + 1] = { r = r, c = c }
+    end
+  end
   local function mark(r, c)
     local k = key(r, c)
-    if self:tile(r, c) and not clear[k] then
+    local t = self:tile(r, c)
+    if t and not t.item and not clear[k] then
       clear[k] = true
       order[#order + 1] = { r = r, c = c }
     end
   end
-  for _, cell in ipairs(first) do mark(cell.r, cell.c) end
+  for _, cell in ipairs(first) do
+    mark(cell.r, cell.c)
+    strike(cell.r, cell.c)
+  end
   -- Special stars in the way go off too, and may set off others.
   local i = 1
   while i <= #order do
@@ -283,7 +226,10 @@ function Board:clearFrom(first, blasts, spent)
     local t = self.cells[cell.r][cell.c]
     if t.special and not spent[key(cell.r, cell.c)] then
       blasts[#blasts + 1] = { r = cell.r, c = cell.c, special = t.special }
-      for _, hit in ipairs(self:reach(t.special, cell.r, cell.c)) do mark(hit.r, hit.c) end
+      for _, hit in ipairs(Specials.reach(t.special, cell.r, cell.c, self.width, self.height)) do
+        mark(hit.r, hit.c)
+        strike(hit.r, hit.c)
+      end
     end
     i = i + 1
   end
@@ -292,48 +238,55 @@ function Board:clearFrom(first, blasts, spent)
     local t = self.cells[cell.r][cell.c]
     cleared[#cleared + 1] = { id = t.id, r = cell.r, c = cell.c, kind = t.kind, special = t.special }
     self.cells[cell.r][cell.c] = false
+    strike(cell.r - 1, cell.c)
+    strike(cell.r + 1, cell.c)
+    strike(cell.r, cell.c - 1)
+    strike(cell.r, cell.c + 1)
   end
-  return cleared, blasts, #cleared * Board.PointsPerStar
+  for _, hit in ipairs(hits) do
+    self.crates[hit.r][hit.c] = self.crates[hit.r][hit.c] - 1
+    hit.left = self.crates[hit.r][hit.c]
+  end
+  return cleared, blasts, hits, #cleared * Board.PointsPerStar + #hits * Board.PointsPerCrate
 end
 
 -- Clears the groups (and whatever special stars they set off), makes the new special stars, and returns the
--- phase's cleared and created tiles and its points before the combo.
+-- phase's cleared and created tiles, blasts, crates hit and its points before the combo.
 function Board:clearGroups(groups, preferred)
   local first, created = {}, {}
   for _, g in ipairs(groups) do
     for k in pairs(g.cells) do first[#first + 1] = { r = k // 100, c = k % 100 } end
-    local special, r, c = specialOf(g, preferred)
+    local special, r, c = Specials.of(g, preferred)
     if special then created[#created + 1] = { r = r, c = c, kind = g.kind, special = special } end
   end
-  local cleared, blasts, points = self:clearFrom(first, {}, {})
+  local cleared, blasts, hits, points = self:clearFrom(first, {}, {})
   for _, s in ipairs(created) do
     local t = self:newTile(s.kind, s.special)
     self.cells[s.r][s.c] = t
     s.id = t.id
   end
-  return cleared, created, blasts, points + #created * Board.PointsPerSpecial
+  return cleared, created, blasts, hits, points + #created * Board.PointsPerSpecial
 end
 
 -- Sets off the two special stars just swapped: the moved one now at (r, c), the other at (r2, c2).
 function Board:clearMix(r, c, r2, c2)
   local a, z = self.cells[r][c].special, self.cells[r2][c2].special
-  local cells, blasts = self:mixReach(a, z, r, c)
+  local cells, blasts = Specials.mix(a, z, r, c, self.width, self.height)
   cells[#cells + 1] = { r = r2, c = c2 }
-  local cleared, all, points = self:clearFrom(cells, blasts, { [key(r, c)] = true, [key(r2, c2)] = true })
-  return cleared, {}, all, points
+  local cleared, all, hits, points = self:clearFrom(cells, blasts, { [key(r, c)] = true, [key(r2, c2)] = true })
+  return cleared, {}, all, hits, points
 end
 
--- Lets the tiles fall into the gaps below them and drops new ones in. A blocked cell holds up what is above it:
--- each open run of cells in a column settles on its own, and is refilled from its own top. A spawned tile's
--- from is where it starts, rows above the top of its run (top); tiles under a block appear there.
-function Board:collapse()
-  local fallen, spawned = {}, {}
+-- One settling of the tiles into the gaps below them, with new ones dropped in. A blocked cell or a crate holds
+-- up what is above it: each open run of cells in a column settles on its own, and is refilled from its own top.
+-- A spawned tile's from is where it starts, rows above the top of its run (top); tiles under a block appear there.
+function Board:settle(fallen, spawned)
   for c = 1, self.width do
     local bottom = self.height
     while bottom >= 1 do
-      if self:isCell(bottom, c) then
+      if self:isOpen(bottom, c) then
         local top = bottom
-        while self:isCell(top - 1, c) do top = top - 1 end
+        while self:isOpen(top - 1, c) do top = top - 1 end
         local into = bottom
         for r = bottom, top, -1 do
           local t = self.cells[r][c]
@@ -357,52 +310,153 @@ function Board:collapse()
       end
     end
   end
-  return fallen, spawned
+end
+
+-- The items standing on a cell with no cell under it (the bottom row, or over a blocked cell) leave the board;
+-- returns them, { id, r, c }.
+function Board:takeItems()
+  local taken = {}
+  for r = 1, self.height do
+    for c = 1, self.width do
+      local t = self.cells[r][c]
+      if t and t.item and not self:isCell(r + 1, c) then
+        taken[#taken + 1] = { id = t.id, r = r, c = c }
+        self.cells[r][c] = false
+      end
+    end
+  end
+  return taken
+end
+
+-- Lets the tiles fall and drop new ones in until no item is left on a bottom cell. Returns the tiles fallen (each
+-- tile once, at its last place), the ones spawned, and the items collected on the way.
+function Board:collapse()
+  local fallen, spawned, collected = {}, {}, {}
+  self:settle(fallen, spawned)
+  local taken = self:takeItems()
+  while #taken > 0 do
+    for _, t in ipairs(taken) do collected[#collected + 1] = t end
+    local more = {}
+    self:settle(more, spawned)
+    -- A tile that moved again keeps one entry: where it started, and where it is now.
+    for _, f in ipairs(more) do
+      local known
+      for _, list in ipairs({ fallen, spawned }) do
+        for _, e in ipairs(list) do
+          if e.id == f.id then known = e end
+        end
+      end
+      if known then known.r = f.r else fallen[#fallen + 1] = f end
+    end
+    taken = self:takeItems()
+  end
+  return fallen, spawned, collected
+end
+
+-- Clears what is lined up after a first clearing, phase after phase, until the board stands still; the combo
+-- counts on from combo. Returns the phases and their points.
+function Board:cascade(phases, combo)
+  local total = 0
+  local groups = self:findGroups()
+  while #groups > 0 do
+    combo = combo + 1
+    local cleared, created, blasts, hits, points = self:clearGroups(groups, {})
+    total = total + self:addPhase(phases, combo, cleared, created, blasts, hits, points)
+    groups = self:findGroups()
+  end
+  return total
+end
+
+-- Settles the board after a clearing and adds the phase; returns its points, the combo counted in.
+function Board:addPhase(phases, combo, cleared, created, blasts, hits, points)
+  local fallen, spawned, collected = self:collapse()
+  points = (points + #collected * Board.PointsPerItem) * combo
+  phases[#phases + 1] = { combo = combo, cleared = cleared, created = created, blasts = blasts, hits = hits,
+    fallen = fallen, spawned = spawned, collected = collected, points = points }
+  return points
+end
+
+-- Mixes the board again when no move is left, marking the last phase.
+function Board:keepMoving(phases)
+  if not self:findMove() then
+    self:reshuffle()
+    phases[#phases].shuffled = true
+  end
 end
 
 -- Plays the swap of two neighbours. An invalid swap changes nothing and returns nil; a valid one returns the
--- phases, each { combo, cleared, created, blasts, fallen, spawned, points }, and the points of the whole move;
--- the last phase may carry shuffled = true when the board had no move left and was mixed again.
+-- phases, each { combo, cleared, created, blasts, hits, fallen, spawned, collected, points }, and the points of
+-- the whole move; the last phase may carry shuffled = true when the board had no move left and was mixed again.
 function Board:swap(r1, c1, r2, c2)
   if not self:isValidSwap(r1, c1, r2, c2) then return nil end
   local mixed = self:tile(r1, c1).special and self:tile(r2, c2).special
   self:swapCells(r1, c1, r2, c2)
   local phases, total = {}, 0
-  local preferred = { { r = r2, c = c2 }, { r = r1, c = c1 } }
-  local groups = self:findGroups()
-  local combo = 0
-  while mixed or #groups > 0 do
-    combo = combo + 1
-    local cleared, created, blasts, points
-    if mixed then
-      cleared, created, blasts, points = self:clearMix(r2, c2, r1, c1)
-      mixed = false
-    else
-      cleared, created, blasts, points = self:clearGroups(groups, preferred)
-    end
-    local fallen, spawned = self:collapse()
-    points = points * combo
-    total = total + points
-    phases[#phases + 1] = { combo = combo, cleared = cleared, created = created, blasts = blasts,
-      fallen = fallen, spawned = spawned, points = points }
-    preferred = {}
-    groups = self:findGroups()
+  local cleared, created, blasts, hits, points
+  if mixed then
+    cleared, created, blasts, hits, points = self:clearMix(r2, c2, r1, c1)
+  else
+    cleared, created, blasts, hits, points = self:clearGroups(self:findGroups(), { { r = r2, c = c2 }, { r = r1, c = c1 } })
   end
-  if not self:findMove() then
-    self:reshuffle()
-    phases[#phases].shuffled = true
-  end
+  total = self:addPhase(phases, 1, cleared, created, blasts, hits, points)
+  total = total + self:cascade(phases, 1)
+  self:keepMoving(phases)
   return phases, total
 end
 
--- Mixes the tiles until no line stands and a move exists; a board that cannot be mixed into one is filled anew.
+-- A plain star picked at random, r and c; nil when the board has none.
+function Board:randomStar()
+  local stars = {}
+  for r = 1, self.height do
+    for c = 1, self.width do
+      local t = self:tile(r, c)
+      if t and t.kind and not t.special then stars[#stars + 1] = key(r, c) end
+    end
+  end
+  if #stars == 0 then return nil end
+  local k = stars[self.rng:int(#stars)]
+  return k // 100, k % 100
+end
+
+-- A move left over at the goal: a plain star picked at random turns into a striped one and goes off, with what
+-- it sets off falling in. Returns the star ({ id, r, c, special }), the phases as a swap returns them and their
+-- points; nil when no plain star is left.
+function Board:fireLeftover(special)
+  local r, c = self:randomStar()
+  if not r then return nil end
+  local t = self.cells[r][c]
+  t.special = special
+  local phases = {}
+  local cleared, blasts, hits, points = self:clearFrom({ { r = r, c = c } }, {}, {})
+  local total = self:addPhase(phases, 1, cleared, {}, blasts, hits, points)
+  total = total + self:cascade(phases, 1)
+  self:keepMoving(phases)
+  return { id = t.id, r = r, c = c, special = special }, phases, total
+end
+
+-- The hammer: the star at (r, c) goes (a special one goes off), or the crate there takes a hit, with what falls in
+-- after. Returns the phases as a swap returns them and their points; nil when there is nothing to smash there.
+function Board:smash(r, c)
+  local t = self:tile(r, c)
+  if not ((t and not t.item) or self:crateAt(r, c) > 0) then return nil end
+  local phases = {}
+  local cleared, blasts, hits, points = self:clearFrom({ { r = r, c = c } }, {}, {})
+  local total = self:addPhase(phases, 1, cleared, {}, blasts, hits, points)
+  total = total + self:cascade(phases, 1)
+  self:keepMoving(phases)
+  return phases, total
+end
+
+-- Mixes the stars until no line stands and a move exists; crates and items stay where they are. A board that
+-- cannot be mixed into one is filled anew.
 function Board:reshuffle()
   local cells, tiles = {}, {}
   for r = 1, self.height do
     for c = 1, self.width do
-      if self:isCell(r, c) then
+      local t = self:tile(r, c)
+      if t and not t.item then
         cells[#cells + 1] = { r = r, c = c }
-        tiles[#tiles + 1] = self.cells[r][c]
+        tiles[#tiles + 1] = t
       end
     end
   end
@@ -414,14 +468,17 @@ function Board:reshuffle()
   self:fill()
 end
 
--- One text for the log: the rows from the top, "/" between them, a digit per star kind and "#" per blocked cell.
+-- One text for the log: the rows from the top, "/" between them, a digit per star kind, "#" per blocked cell,
+-- "x" and "X" for crates of one and two hits, "i" for an item.
 function Board:describe()
   local rows = {}
   for r = 1, self.height do
     local line = {}
     for c = 1, self.width do
       local t = self:tile(r, c)
-      line[c] = self.blocked[r][c] and "#" or tostring(t and t.kind or 0)
+      local crate = self:crateAt(r, c)
+      line[c] = self.blocked[r][c] and "#" or (crate == 2 and "X") or (crate == 1 and "x")
+        or (t and t.item and "i") or tostring(t and t.kind or 0)
     end
     rows[r] = table.concat(line)
   end

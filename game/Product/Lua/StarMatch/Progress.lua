@@ -27,6 +27,13 @@ function Progress.totalStars()
   return total
 end
 
+-- The best scores of all levels added up: the player's score on the leaderboard.
+function Progress.totalBest()
+  local total = 0
+  for n = 1, Levels.Count do total = total + Progress.best(n) end
+  return total
+end
+
 -- The seed of the next attempt at level n; every attempt gets its own board, the same on every device.
 function Progress.nextSeed(n)
   local attempt = Prefs.GetInt(levelKey("Attempts", n), 0) + 1
@@ -35,11 +42,18 @@ function Progress.nextSeed(n)
   return n * 7919 + attempt * 104729
 end
 
--- Keeps a win: the best stars and score, and opens the next level. Returns true when the stars are a new best.
-function Progress.won(n, stars, score)
+-- Keeps the best stars and score of a win, opening nothing. Returns true when the stars are a new best.
+function Progress.keepBest(n, stars, score)
   local better = stars > Progress.stars(n)
   if better then Prefs.SetInt(levelKey("Stars", n), stars) end
   if score > Progress.best(n) then Prefs.SetInt(levelKey("Best", n), score) end
+  Prefs.Save()
+  return better
+end
+
+-- Keeps a win: the best stars and score, and opens the next level. Returns true when the stars are a new best.
+function Progress.won(n, stars, score)
+  local better = Progress.keepBest(n, stars, score)
   if n + 1 > Prefs.GetInt(OpenKey, 1) then Prefs.SetInt(OpenKey, math.min(n + 1, Levels.Count)) end
   Prefs.Save()
   return better

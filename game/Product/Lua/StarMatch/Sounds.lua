@@ -8,11 +8,12 @@ local Files = {
 }
 local loaders = {}
 
-function Sounds.play(name)
+-- Plays the named sound; pitch (1 when left out) raises or lowers it, for sounds that climb.
+function Sounds.play(name, pitch)
   local path = Files[name] or error("no sound named " .. tostring(name))
   loaders[name] = loaders[name] or Zorbit.AssetFileLoader.Load(path, nil, Zorbit.LoaderMode.Sync)
   local clip = loaders[name].Asset
-  if clip then Orvex.AudioManager.Instance:PlaySFX(clip) end
+  if clip then Orvex.AudioManager.Instance:PlaySFX(clip, 1, pitch or 1) end
 end
 
 return Sounds

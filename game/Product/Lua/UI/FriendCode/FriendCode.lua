@@ -1,9 +1,10 @@
--- The friend code: shows the player's code as a QR image, and scans a friend's code with the rear camera. The
--- first code read closes the window: a Star Match challenge starts the friend's board, any other code shows
--- as a toast of what it says.
+-- The friend code: shows the player's code as a QR image, and scans a friend's code with the rear camera. A
+-- challenge, or a friend code that carries the friend's last win, closes the window and plays that board; any
+-- other code (a web address, another game's, a damaged one) shows a toast and the scanning goes on.
 local Window = require("UI/Common/Window")
 local Player = require("Player")
 local Challenge = require("StarMatch/Challenge")
+local Levels = require("StarMatch/Levels")
 local Log = Zorbit.Log
 
 local FriendCode = {}
@@ -29,7 +30,7 @@ end
 
 function FriendCode:OnOpenBase()
   self.id = Player.id()
-  self.code.Texture = QRCode.BuildText(self.id)
+  self.code.Texture = QRCode.BuildText(Challenge.encodeFriend(self.id, Player.lastChallenge()))
   self:showCode()
   Window.showIn(self, "FriendCode")
   Log.Info("Friend code {0} shown", self.id)
@@ -65,9 +66,11 @@ function FriendCode:showCode()
 end
 
 function FriendCode:startScan()
+  self.refused = nil
   local opened = self.scanner:Open(function(ok, text)
     if ok then self:scanned(text) end
   end)
+  self.scanner:OnForeignCode(function(text) self:refuse(text, "That is not a Star Match code") end)
   if not opened then
     -- Open keeps the callback even without a camera.
     self.scanner:Close()
@@ -84,17 +87,38 @@ function FriendCode:startScan()
   Log.Info("Scanning for a friend's code")
 end
 
+-- A code the game cannot play: said once while it stays in view, and the camera keeps looking.
+function FriendCode:refuse(text, why)
+  if self.refused == text then return end
+  self.refused = text
+  Log.Info("Scanned a code that is no challenge: {0}", text)
+  Window.toast(why)
+end
+
 function FriendCode:scanned(text)
+  local friend = Challenge.decodeFriend(text)
+  local challenge = Challenge.decode(text) or (friend and friend.challenge)
+  if friend and not friend.challenge then
+    self:refuse(text, friend.id .. " has not won a level yet")
+    return
+  end
+  if not challenge then
+    self:refuse(text, "That is not a Star Match code")
+    return
+  end
+  if challenge.level < 1 or challenge.level > Levels.Count then
+    self:refuse(text, "That challenge needs a newer Star Match")
+    return
+  end
   Log.Info("Scanned code: {0}", text)
   self:showCode()
   Window.close(self, "FriendCode")
-  local challenge = Challenge.decode(text)
-  if challenge and challenge.level >= 1 and challenge.level <= require("StarMatch/Levels").Count then
-    Log.Info("Challenge: level {0}, seed {1}, score to beat {2}", challenge.level, challenge.seed, challenge.score)
-    Zorbit.UI.UIModule.Instance:OpenWindow("Play", { challenge.level, challenge.seed, challenge.score })
-  else
-    Window.toast("Scanned: " .. text)
+  if friend then
+    Log.Info("Friend {0}'s last win", friend.id)
+    Window.toast(string.format("%s's board: beat %d", friend.id, challenge.score))
   end
+  Log.Info("Challenge: level {0}, seed {1}, score to beat {2}", challenge.level, challenge.seed, challenge.score)
+  Zorbit.UI.UIModule.Instance:OpenWindow("Play", { challenge.level, challenge.seed, challenge.score })
 end
 
 return FriendCode

@@ -10,6 +10,14 @@ local LevelMap = {}
 LevelMap.__index = LevelMap
 
 local Swing = 70
+-- A row's height and the gap to the next, and how far a card's middle is right of its badge.
+local RowStep = 140
+local BadgeInCard = 194
+
+-- Where level n's badge is across the map.
+local function badgeX(n)
+  return math.sin(n * 0.9) * Swing - BadgeInCard
+end
 
 local function windows() return Zorbit.UI.UIModule.Instance end
 
@@ -29,7 +37,7 @@ function LevelMap:OnInit(controller)
 end
 
 function LevelMap:OnOpenBase()
-  Window.showIn(self, "LevelMap")
+  Window.showIn(self, "LevelMap", true)
   self.open = Progress.open()
   self.list:RefreshAllShownItems()
   self.list:ScrollTo(math.max(0, self.open - 2), 0)
@@ -51,7 +59,9 @@ function LevelMap:row(item)
     name = card:Find("Name"):GetComponent("Orvex.UI.Text"),
     best = card:Find("Best"):GetComponent("Orvex.UI.Text"),
     stars = {},
+    dots = {},
   }
+  for i = 1, 3 do row.dots[i] = item.RectNode:Find("Dot" .. i) end
   for i = 1, 3 do row.stars[i] = card:Find("Stars/Star" .. i):GetComponent("Orvex.UI.Image") end
   Window.onClick(card:GetComponent("Orvex.UI.Button"), function() self:choose(row.level) end)
   self.rows[id] = row
@@ -65,12 +75,24 @@ function LevelMap:fill(list, n)
   local level = Levels.get(n)
   local locked = n > open
   row.level = n
-  -- The path winds from side to side.
-  row.card.AnchoredPosition = Vector2.New(math.sin(n * 0.9) * Swing, 0)
+  -- The path winds from side to side, its dots leading from this level's badge down to the next one's.
+  row.card.AnchoredPosition = Vector2.New(badgeX(n) + BadgeInCard, 0)
+  for i, dot in ipairs(row.dots) do
+    local f = i / 4
+    dot.SceneObject:SetActive(n < Levels.Count)
+    dot.AnchoredPosition = Vector2.New(badgeX(n) + (badgeX(n + 1) - badgeX(n)) * f, -RowStep * f)
+  end
   row.number.Value = tostring(n)
-  row.number.SceneObject:SetActive(not locked)
+  row.number.Color = locked and Orvex.Color.New(0.75, 0.75, 0.85, 1) or Orvex.Color.New(1, 1, 1, 1)
   row.lock:SetActive(locked)
-  row.name.Value = locked and "Locked" or level.name
+  -- The level to play next breathes, so the player sees where they are.
+  local badge = row.number.SceneObject.Node.Parent
+  Orvex.Tweening.Tweens.Kill(badge, false)
+  badge.LocalScale = Orvex.Vector3.New(1, 1, 1)
+  if n == open then
+    Orvex.Tweening.Tweens.Scale(badge, 1.12, 0.5):SetLoops(-1, Orvex.Tweening.LoopType.Yoyo):SetEase(Orvex.Tweening.Ease.InOutSine)
+  end
+  row.name.Value = level.name
   local stars = Progress.stars(n)
   for i = 1, 3 do row.stars[i].Sprite = i <= stars and self.lit or self.dim end
   local best = Progress.best(n)

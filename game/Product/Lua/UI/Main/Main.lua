@@ -38,6 +38,7 @@ function Main:OnInit(controller)
     windows():OpenWindow("FriendCode", {})
   end)
   self.shareCell:SetActive(canShare())
+  self:dressShare()
   self:showStars()
 end
 
@@ -65,6 +66,12 @@ function Main:watchForStar()
   end
 end
 
+-- The menu shares the game, not a score: its own words on the share sheet.
+function Main:dressShare()
+  self.shot.chooserTitle = "Share Star Match"
+  self.shot.shareText = "Come and play Star Match with me! My friend code: " .. Player.id()
+end
+
 -- A Screenshot component shares once; a fresh one on the button takes the next share.
 function Main:shareScreen()
   local shot = self.shot
@@ -73,6 +80,7 @@ function Main:shareScreen()
     local button = shot.SceneObject
     Orvex.EngineObject.Destroy(shot)
     self.shot = button:AddComponent("Screenshot")
+    self:dressShare()
     Window.toast("Thanks for sharing!")
   end)
 end

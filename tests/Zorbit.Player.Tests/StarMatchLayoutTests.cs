@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Zorbit.Player.Tests;
+
+/// <summary>
+/// Star Match on every device model the player knows, upright: the menu, the level map and the board of level 1
+/// pass the layout check (nothing outside the safe area or off the screen, no text cut, no buttons on top of
+/// each other).
+/// </summary>
+public sealed partial class StarMatchLayoutTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("zorbit-star-match-layout-").FullName;
+
+    public static TheoryData<string> Models()
+    {
+        SampleGameRun list = SampleGameRun.Play("--device-model", "list");
+        var models = new TheoryData<string>();
+        foreach (Match m in ModelLine().Matches(list.Output))
+        {
+            models.Add(m.Value);
+        }
+        return models;
+    }
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void The_menu_the_map_and_the_board_pass_the_layout_check(string line)
+    {
+        Match m = ModelLine().Match(line);
+        string model = m.Groups[1].Value;
+        double width = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), height = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        double top = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), bottom = double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+        // The game's canvases fit their 720 x 1280 design into the screen: Play is 13 units over the middle of the
+        // safe area, and level 1's card 280 units under its top, a little right of the middle.
+        double scale = Math.Min(width / 720, height / 1280);
+        string input = Path.Combine(_root, "input.txt");
+        File.WriteAllLines(input, [
+            string.Create(CultureInfo.InvariantCulture, $"20 tap {width / 2:0} {(top + height - bottom) / 2 - 13 * scale:0}     # Play"),
+            string.Create(CultureInfo.InvariantCulture, $"60 tap {width / 2 + 55 * scale:0} {top + 280 * scale:0}     # level 1 on the map")]);
+        string shots = Path.Combine(_root, model);
+
+        SampleGameRun run = SampleGameRun.Play("--headless", "--platform", "android", "--product", SampleGameRun.ProductFolder(),
+            "--device", Path.Combine(_root, "device"), "--device-model", model, "--debug-build", "--frames", "160", "--fixed-dt", "0.05",
+            "--input", input, "--check-layout", "--screenshot", shots + "-menu.png@15", "--screenshot", shots + "-map.png@55",
+            "--screenshot", shots + "-board.png@150");
+
+        StarMatchShots.Keep(shots + "-board.png", "layout-" + model + "-board");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains(run.Infos, l => l.StartsWith("Level 1 started with seed ", StringComparison.Ordinal));
+        Assert.Equal(4, Regex.Matches(run.Output, @"layout check at .* portrait: no faults\.").Count);
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [GeneratedRegex(@"^(\S+)\s+(\d+)x(\d+) .*safe insets portrait L\d+ T(\d+) R\d+ B(\d+),", RegexOptions.Multiline)]
+    private static partial Regex ModelLine();
+}
