@@ -59,14 +59,22 @@ public sealed partial class StarMatchSoundTests : IDisposable
         Assert.NotEmpty(steps);
         Onset firstTap = Assert.Single(onsets, o => Is(o, "click") && o.Frame == 121);
         List<Onset> swaps = onsets.Where(o => Is(o, "swap")).ToList();
-        List<Onset> matches = onsets.Where(o => Is(o, "match.wav")).ToList();
-        List<Onset> combos = onsets.Where(o => Is(o, "combo")).ToList();
         Assert.Equal(steps.Count, swaps.Count);
-        Assert.Equal(steps.Count, matches.Count);
-        Assert.Equal(steps.Sum() - steps.Count, combos.Count);
-        Assert.True(swaps[0].Frame < matches[0].Frame, $"the first swap at frame {swaps[0].Frame}, its match at {matches[0].Frame}");
+        // After each swap, one match sound and then a combo sound for every further step of its cascade; the
+        // level's finish, after the last swap, sets off the moves left with sounds of its own.
+        for (int i = 0; i < swaps.Count; i++)
+        {
+            int until = i + 1 < swaps.Count ? swaps[i + 1].Frame : int.MaxValue;
+            List<string> after = onsets.Where(o => o.Frame >= swaps[i].Frame && o.Frame < until && (Is(o, "match.wav") || Is(o, "combo")))
+                .Select(o => Is(o, "combo") ? "combo" : "match").ToList();
+            List<string> expected = ["match", .. Enumerable.Repeat("combo", steps[i] - 1)];
+            Assert.Equal(expected, i + 1 < swaps.Count ? after : after.Take(expected.Count));
+        }
+        Onset match = onsets.First(o => Is(o, "match.wav"));
+        Onset? combo = onsets.FirstOrDefault(o => Is(o, "combo"));
+        Assert.True(swaps[0].Frame < match.Frame, $"the first swap at frame {swaps[0].Frame}, its match at {match.Frame}");
         Assert.Contains(onsets, o => Is(o, "win.wav"));
-        foreach (Onset effect in new[] { firstTap, swaps[0], matches[0] }.Concat(combos.Take(1)))
+        foreach (Onset effect in new[] { firstTap, swaps[0], match }.Concat(combo is null ? [] : [combo]))
         {
             Assert.Equal(1, effect.Volume);
             double before = Loudness(samples, effect.Seconds - 0.05, 0.05), after = Loudness(samples, effect.Seconds, 0.05);
