@@ -32,9 +32,12 @@ internal static unsafe class EntryPoints
         environment.CurrentState = state;
         LuaMember? member = null;
         Exception error;
+        Debugging.LuaProfiler? profiler = environment.Profiler;
+        long started = profiler is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             int results = CallBody(environment, state, ref member);
+            profiler?.HostReturned(state, member!.Name, started);
             environment.CurrentState = outer;
             return results;
         }
@@ -204,6 +207,7 @@ internal static unsafe class EntryPoints
     private static int MessageHandler(nint state)
     {
         LuaEnvironment environment = EnvironmentTable.Get(state);
+        environment.Debugger?.OnError(state, 1, caught: false);
         environment.RecordTraceback(state, environment.IsHookRaise(state) ? 3 : 1);
         LuaNative.lua_settop(state, 1);
         return 1;
