@@ -4,8 +4,13 @@ using Orvex.Ads;
 using Orvex.Android;
 using Orvex.Desktop;
 using Orvex.UI;
+using Orvex.Lua;
+using Orvex.Lua.Debugging;
 using Zorbit.Pack;
+using Zorbit.Player.Console;
+using Zorbit.Player.Debugging;
 using Zorbit.Player.Input;
+using Zorbit.Player.Profiling;
 using Zorbit.Player.Stats;
 
 namespace Zorbit.Player;
@@ -77,6 +82,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         RaylibAudio? audio = null;
         Engine? engine = null;
         ProductWatch? watch = null;
+        DebugSession? debug = null;
+        TerminalRepl? repl = null;
+        LuaProfiler? profiler = null;
+        Action<LuaEnvironment>? attach = null;
         string workingFolder = Environment.CurrentDirectory;
         try
         {
@@ -91,6 +100,29 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 });
                 audio = RaylibAudio.Open();
             }
+            DesktopWindow? shown = window;
+            if (options.DebugPort is { } port)
+            {
+                debug = new DebugSession(port, new SourceMap(product, static () => AppEngine.GetConfig("ZorbitSuite.Lua", "LuaPath", showLog: false)))
+                {
+                    KeepResponsive = shown is null ? null : shown.KeepResponsive,
+                    CloseRequested = shown is null ? null : () => shown.CloseRequested,
+                };
+                output.WriteLine($"Zorbit player: the debugger listens on 127.0.0.1:{debug.Port}{(options.DebugWait ? "; the game waits for it before its first script" : "")}.");
+            }
+            repl = options.Repl ? new TerminalRepl(System.Console.In, output) : null;
+            DebugSession? session = debug;
+            TerminalRepl? prompt = repl;
+            attach = environment =>
+            {
+                if (options.ProfileFile is not null)
+                {
+                    profiler = LuaProfiler.Start(environment);
+                }
+                prompt?.Attach(environment);
+                session?.Attach(environment, options.DebugWait);
+            };
+            ZorbitSuite.LuaModule.EnvironmentCreated += attach;
             ManualClock? fixedClock = options.FixedDeltaTime is null ? null : new ManualClock();
             ScriptedInput? scripted = script is null ? null : new ScriptedInput(script);
             IInputBackend?[] inputs = [window?.Input, scripted];
@@ -138,10 +170,26 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 watch = new ProductWatch(product, device, packed, games, output);
             }
             PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window is null ? output : null) : null;
-            return RunFrames(engine, window, fixedClock, watch, logged, stats);
+            bool played = RunFrames(engine, window, fixedClock, watch, logged, stats, () =>
+            {
+                session?.Poll();
+                prompt?.Poll();
+            });
+            if (profiler is not null)
+            {
+                profiler.Stop();
+                WriteProfile(profiler);
+            }
+            return played;
         }
         finally
         {
+            if (attach is not null)
+            {
+                ZorbitSuite.LuaModule.EnvironmentCreated -= attach;
+            }
+            debug?.Ended();
+            debug?.Dispose();
             watch?.Dispose();
             engine?.Dispose();
             Resources.ClearContent();
@@ -200,7 +248,23 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    bool RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats)
+    void WriteProfile(LuaProfiler profiler)
+    {
+        var report = new ProfileReport(profiler.Stacks(), profiler.Interval);
+        string file = options.ProfileFile!;
+        try
+        {
+            report.Write(file);
+            output.WriteLine($"Zorbit player: the Lua profile ({profiler.SampleCount} samples) is in {file}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Zorbit player: the Lua profile could not be written to {file}: {ex.Message}");
+        }
+        output.Write(report.Table());
+    }
+
+    bool RunFrames(Engine engine, DesktopWindow? window, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats, Action betweenFrames)
     {
         int? limit = options.FrameLimit;
         string pace = fixedClock is not null ? $"{options.FixedDeltaTime!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
@@ -231,6 +295,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 WaitUntil(total, i * frameSeconds);
             }
             watch?.PackIfChanged();
+            betweenFrames();
             work.Restart();
             if (window is not null)
             {

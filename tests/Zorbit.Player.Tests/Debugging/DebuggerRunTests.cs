@@ -1,0 +1,126 @@
+using System.Text.Json.Nodes;
+
+namespace Zorbit.Player.Tests.Debugging;
+
+/// <summary>
+/// The debugger end to end: a Debug Adapter Protocol client drives a player process that plays the debug demo
+/// (Fixtures/DebugDemo), the way an editor does from its launch configuration.
+/// </summary>
+public sealed class DebuggerRunTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("zorbit-debugger-").FullName;
+
+    /// <summary>The demo product in a fresh folder.</summary>
+    internal static string Product(string root)
+    {
+        string repository = Path.GetDirectoryName(Path.GetDirectoryName(SampleGameRun.ProductFolder()))!;
+        string from = Path.Combine(repository, "tests", "Zorbit.Player.Tests", "Fixtures", "DebugDemo");
+        string product = Path.Combine(root, "Product");
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(product, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return product;
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    static int LineOf(string file, string text) => Array.FindIndex(File.ReadAllLines(file), l => l.Contains(text, StringComparison.Ordinal)) + 1;
+
+    static JsonObject Args(params (string Name, JsonNode? Value)[] pairs)
+    {
+        var o = new JsonObject();
+        foreach ((string name, JsonNode? value) in pairs)
+        {
+            o[name] = value;
+        }
+        return o;
+    }
+
+    [Fact]
+    public void A_client_stops_in_a_windows_OnOpen_reads_and_changes_variables_steps_stops_on_an_error_and_runs_to_the_end()
+    {
+        string product = Product(_root);
+        string hello = Path.Combine(product, "Lua", "UI", "Hello", "Hello.lua");
+        string game = Path.Combine(product, "Lua", "Game.lua");
+        int describeCall = LineOf(hello, "local line = describe(player)");
+        int describeBody = LineOf(hello, "local text = player.name");
+        int failing = LineOf(game, "broken.name");
+        int port = DapClient.FreePort();
+        SampleGameRun.Running player = SampleGameRun.Start(null,
+            "--headless", "--platform", "editor", "--product", product, "--device", Path.Combine(_root, "device"),
+            "--frames", "60", "--fixed-dt", "0.016", "--debug-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--debug-wait");
+        using (DapClient client = DapClient.Connect(port, () => player.HasExited))
+        {
+            JsonObject capabilities = client.Request("initialize", Args(("adapterID", "zorbit"), ("linesStartAt1", true)));
+            Assert.True((bool?)capabilities["supportsConfigurationDoneRequest"]);
+            client.WaitFor("initialized");
+            client.Request("attach");
+            JsonObject set = client.Request("setBreakpoints", Args(
+                ("source", Args(("path", hello))),
+                ("breakpoints", new JsonArray(Args(("line", describeCall))))));
+            Assert.True((bool?)set["breakpoints"]![0]!["verified"]);
+            client.Request("setExceptionBreakpoints", Args(("filters", new JsonArray("uncaught"))));
+            client.Request("configurationDone");
+
+            // The window opens: the breakpoint in its OnOpen stops the game.
+            Assert.Equal("breakpoint", (string?)client.WaitFor("stopped")["reason"]);
+            JsonArray threads = (JsonArray)client.Request("threads")["threads"]!;
+            Assert.Contains(threads, t => (int?)t!["id"] == 1);
+            JsonObject top = Top(client);
+            Assert.Equal(describeCall, (int?)top["line"]);
+            Assert.Equal(Path.GetFullPath(hello), (string?)top["source"]!["path"]);
+            int frame = (int)top["id"]!;
+            JsonArray scopes = (JsonArray)client.Request("scopes", Args(("frameId", frame)))["scopes"]!;
+            Assert.Equal(["Locals", "Upvalues", "Globals"], scopes.Select(s => (string?)s!["name"]));
+            JsonObject playerVariable = Variable(client, (int)scopes[0]!["variablesReference"]!, "player");
+            Assert.Equal("\"Ada\"", (string?)Variable(client, (int)playerVariable["variablesReference"]!, "name")["value"]);
+            Assert.Equal("42", (string?)Variable(client, (int)playerVariable["variablesReference"]!, "score")["value"]);
+            Assert.Equal("\"hello\"", (string?)Variable(client, (int)scopes[1]!["variablesReference"]!, "greeting")["value"]);
+            Assert.Equal("84", (string?)client.Request("evaluate", Args(("expression", "player.score * 2"), ("frameId", frame), ("context", "watch")))["result"]);
+
+            // In, out, over.
+            client.Request("stepIn", Args(("threadId", 1)));
+            Assert.Equal("step", (string?)client.WaitFor("stopped")["reason"]);
+            Assert.Equal(describeBody, (int?)Top(client)["line"]);
+            client.Request("stepOut", Args(("threadId", 1)));
+            client.WaitFor("stopped");
+            top = Top(client);
+            Assert.Equal(describeCall + 1, (int?)top["line"]);
+            JsonArray locals = (JsonArray)client.Request("scopes", Args(("frameId", (int)top["id"]!)))["scopes"]!;
+            int localsRef = (int)locals[0]!["variablesReference"]!;
+            Assert.Equal("\"Ada has 42\"", (string?)Variable(client, localsRef, "line")["value"]);
+            client.Request("setVariable", Args(("variablesReference", localsRef), ("name", "line"), ("value", "\"changed\"")));
+            client.Request("next", Args(("threadId", 1)));
+            client.WaitFor("stopped");
+            Assert.Equal(describeCall + 2, (int?)Top(client)["line"]);
+
+            // The game's Update fails on frame 30: an uncaught error stops where it was raised.
+            client.Request("continue", Args(("threadId", 1)));
+            JsonObject error = client.WaitFor("stopped");
+            Assert.Equal("exception", (string?)error["reason"]);
+            Assert.Contains("attempt to index a nil value", (string?)error["text"]);
+            top = Top(client);
+            Assert.Equal(failing, (int?)top["line"]);
+            Assert.Equal(Path.GetFullPath(game), (string?)top["source"]!["path"]);
+            client.Request("continue", Args(("threadId", 1)));
+            client.WaitFor("terminated");
+        }
+        SampleGameRun run = player.Wait();
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Hello: changed, hello", run.Infos);
+        Assert.Contains($"the debugger listens on 127.0.0.1:{port}", run.Output);
+    }
+
+    static JsonObject Top(DapClient client) =>
+        (JsonObject)((JsonArray)client.Request("stackTrace", Args(("threadId", 1), ("startFrame", 0), ("levels", 20)))["stackFrames"]!)[0]!;
+
+    static JsonObject Variable(DapClient client, int reference, string name)
+    {
+        JsonArray variables = (JsonArray)client.Request("variables", Args(("variablesReference", reference)))["variables"]!;
+        return (JsonObject?)variables.FirstOrDefault(v => (string?)v!["name"] == name)
+            ?? throw new InvalidOperationException($"No variable '{name}' among {string.Join(", ", variables.Select(v => (string?)v!["name"]))}");
+    }
+}
