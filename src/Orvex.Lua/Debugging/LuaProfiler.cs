@@ -5,34 +5,57 @@ using Orvex.Lua.Native;
 namespace Orvex.Lua.Debugging;
 
 /// <summary>
-/// Samples the Lua call stacks of one <see cref="LuaEnvironment"/>: once per <see cref="Interval"/> of time in
-/// which Lua runs, the stack running then counts one sample. The shared count hook looks at the clock every
-/// <see cref="Instructions"/> instructions; a host function that Lua calls is timed as it returns, and counts
-/// a sample per interval it took, as a frame of its own ("Name [host]") on top of its caller's stack. Time
-/// outside Lua (the engine's own work) is not sampled.
+/// Samples the Lua call stacks of one <see cref="LuaEnvironment"/>: a clock thread ticks once per
+/// <see cref="Interval"/>, and the first look after a tick (the shared count hook looks every
+/// <see cref="Instructions"/> instructions) counts the running stack as one sample. A host function that Lua
+/// calls counts the ticks that passed while it ran, as a frame of its own ("Name [host]") on top of its
+/// caller's stack. Time outside Lua (the engine's own work) is not sampled.
 /// </summary>
 public sealed unsafe class LuaProfiler
 {
     /// <summary>Instructions between two looks at the clock.</summary>
-    public const int Instructions = 1000;
+    public const int Instructions = 10_000;
 
     private readonly LuaEnvironment _environment;
-    private readonly long _interval;
+    private readonly TimeSpan _interval;
     private readonly Dictionary<string, long> _stacks = new(StringComparer.Ordinal);
     private readonly StringBuilder _builder = new();
     private readonly List<string> _frames = [];
-    private long _next;
-    private bool _running = true;
+    private readonly long _started = Stopwatch.GetTimestamp();
+    private long _ticks;
+    private long _seen;
+    private long _stopped;
+    private volatile bool _running = true;
 
     private LuaProfiler(LuaEnvironment environment, TimeSpan interval)
     {
         _environment = environment;
-        Interval = interval;
-        _interval = Math.Max(1, (long)(interval.TotalSeconds * Stopwatch.Frequency));
+        _interval = interval;
+        var clock = new Thread(() =>
+        {
+            while (_running)
+            {
+                Thread.Sleep(interval);
+                Interlocked.Increment(ref _ticks);
+            }
+        })
+        { IsBackground = true, Name = "Lua profiler clock" };
+        clock.Start();
     }
 
-    /// <summary>The time one sample stands for.</summary>
-    public TimeSpan Interval { get; }
+    /// <summary>The time one sample stands for: the clock's mean tick, measured (a sleeping thread ticks a little late).</summary>
+    public TimeSpan Interval
+    {
+        get
+        {
+            long ticks = Volatile.Read(ref _ticks);
+            long end = _stopped != 0 ? _stopped : Stopwatch.GetTimestamp();
+            return ticks == 0 ? _interval : Stopwatch.GetElapsedTime(_started, end) / ticks;
+        }
+    }
+
+    /// <summary>The clock's ticks so far; host calls read it as they start.</summary>
+    internal long CurrentTick => Volatile.Read(ref _ticks);
 
     /// <summary>Samples taken so far.</summary>
     public long SampleCount { get; private set; }
@@ -66,6 +89,7 @@ public sealed unsafe class LuaProfiler
             return;
         }
         _running = false;
+        _stopped = Stopwatch.GetTimestamp();
         _environment.Enter();
         _environment.Profiler = null;
         LuaHooks.Install(_environment, _environment.MainState);
@@ -80,27 +104,26 @@ public sealed unsafe class LuaProfiler
 
     internal void Tick(nint state)
     {
-        long now = Stopwatch.GetTimestamp();
-        if (now < _next)
+        long ticks = Volatile.Read(ref _ticks);
+        if (ticks == _seen)
         {
             return;
         }
-        _next = now + _interval;
+        _seen = ticks;
         Record(state, 0, null, 1);
     }
 
-    /// <summary>A host function that Lua called returns; <paramref name="started"/> is when it was called.</summary>
-    internal void HostReturned(nint state, string name, long started)
+    /// <summary>A host function that Lua called returns; <paramref name="startTick"/> is <see cref="CurrentTick"/> when it was called.</summary>
+    internal void HostReturned(nint state, string name, long startTick)
     {
-        long now = Stopwatch.GetTimestamp();
-        long samples = (now - started) / _interval;
-        if (samples == 0 && now < _next)
+        long ticks = Volatile.Read(ref _ticks);
+        if (ticks == startTick)
         {
             return;
         }
-        _next = now + _interval;
+        _seen = ticks;
         // Level 0 is the host function itself; its callers start at 1.
-        Record(state, 1, name + " [host]", Math.Max(1, samples));
+        Record(state, 1, name + " [host]", ticks - startTick);
     }
 
     private void Record(nint state, int firstLevel, string? top, long samples)

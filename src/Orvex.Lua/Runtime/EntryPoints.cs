@@ -33,7 +33,7 @@ internal static unsafe class EntryPoints
         LuaMember? member = null;
         Exception error;
         Debugging.LuaProfiler? profiler = environment.Profiler;
-        long started = profiler is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        long started = profiler is null ? 0 : profiler.CurrentTick;
         try
         {
             int results = CallBody(environment, state, ref member);

@@ -13,7 +13,7 @@ end
 
 function Game:Update()
   self.frames = self.frames + 1
-  Game.sum = SlowSum(20000)
+  Game.sum = SlowSum(200000)
   if self.frames == 30 then
     local broken = nil
     Zorbit.Log.Info("frame 30: " .. broken.name)
