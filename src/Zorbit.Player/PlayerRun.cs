@@ -84,6 +84,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         ProductWatch? watch = null;
         DebugSession? debug = null;
         TerminalRepl? repl = null;
+        ConsoleOverlay? console = null;
         LuaProfiler? profiler = null;
         Action<LuaEnvironment>? attach = null;
         string workingFolder = Environment.CurrentDirectory;
@@ -111,8 +112,10 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 output.WriteLine($"Zorbit player: the debugger listens on 127.0.0.1:{debug.Port}{(options.DebugWait ? "; the game waits for it before its first script" : "")}.");
             }
             repl = options.Repl ? new TerminalRepl(System.Console.In, output) : null;
+            console = device.IsDevelopmentBuild ? new ConsoleOverlay(output) : null;
             DebugSession? session = debug;
             TerminalRepl? prompt = repl;
+            ConsoleOverlay? overlay = console;
             attach = environment =>
             {
                 if (options.ProfileFile is not null)
@@ -120,6 +123,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                     profiler = LuaProfiler.Start(environment);
                 }
                 prompt?.Attach(environment);
+                overlay?.Attach(environment);
                 session?.Attach(environment, options.DebugWait);
             };
             ZorbitSuite.LuaModule.EnvironmentCreated += attach;
@@ -174,6 +178,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             {
                 session?.Poll();
                 prompt?.Poll();
+                overlay?.AfterFrame();
             });
             if (profiler is not null)
             {
@@ -190,6 +195,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             }
             debug?.Ended();
             debug?.Dispose();
+            console?.Dispose();
             watch?.Dispose();
             engine?.Dispose();
             Resources.ClearContent();
