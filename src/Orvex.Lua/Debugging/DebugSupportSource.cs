@@ -72,6 +72,8 @@ internal static class DebugSupportSource
           return n
         end
 
+        local guessName
+
         local function internal(info)
           return info.what == 'C' or info.source:sub(1, 1) == '='
         end
@@ -208,14 +210,35 @@ internal static class DebugSupportSource
           return unpack(flat)
         end
 
+        -- A function the host called has no name from its caller: look for it in the frame's self (and the
+        -- class its metatable indexes) and among the globals. level is as api.frames sees it.
+        local function fieldOf(t, f)
+          if type(t) ~= 'table' then return nil end
+          for k, v in next, t do
+            if v == f and type(k) == 'string' then return k end
+          end
+          return nil
+        end
+        guessName = function(f, co, level)
+          if f == nil then return nil end
+          local _, self
+          if co then _, self = getlocal(co, level, 1) else _, self = getlocal(level + 1, 1) end
+          local found = fieldOf(self, f)
+          if not found and type(self) == 'table' then
+            local mt = getmetatable(self)
+            found = mt and fieldOf(rawget(mt, '__index'), f)
+          end
+          return found or fieldOf(G, f)
+        end
+
         -- Per frame: name, source, line.
         function api.frames(id)
           local list, co = levels(id, 1)
           local flat = {}
           for i = 1, #list do
             local info
-            if co then info = getinfo(co, list[i], 'Snl') else info = getinfo(list[i], 'Snl') end
-            local name = info.name
+            if co then info = getinfo(co, list[i], 'Snlf') else info = getinfo(list[i], 'Snlf') end
+            local name = info.name or guessName(info.func, co, list[i])
             if not name then
               name = info.what == 'main' and 'main chunk' or (info.what == 'C' and '?' or ('function <' .. info.short_src .. ':' .. info.linedefined .. '>'))
             end

@@ -35,6 +35,7 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
         _sources = sources;
         _connection = new DapConnection(port) { Received = OnMessage, Disconnected = OnDisconnected };
         _connection.Start();
+        Orvex.Console.MessageLogged += OnLogged;
     }
 
     /// <summary>The port the session listens on.</summary>
@@ -146,6 +147,18 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
             body["source"] = new JsonObject { ["name"] = Path.GetFileName(file), ["path"] = file };
         }
         _connection.Send(Event("output", body));
+    }
+
+    // The game's log goes to the client's debug console; any thread.
+    void OnLogged(string message, string stackTrace, LogType type)
+    {
+        if (!_connection.IsConnected)
+        {
+            return;
+        }
+        int rule = message.IndexOf("\n\n=", StringComparison.Ordinal);
+        string text = rule < 0 ? message : message[..rule];
+        _connection.Send(Event("output", new JsonObject { ["category"] = type == LogType.Info ? "stdout" : "stderr", ["output"] = text + "\n" }));
     }
 
     // The connection's thread.
@@ -458,6 +471,7 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
 
     public void Dispose()
     {
+        Orvex.Console.MessageLogged -= OnLogged;
         _connection.Dispose();
         _frameRequests.Dispose();
         _configured.Dispose();

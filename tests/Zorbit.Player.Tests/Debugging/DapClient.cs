@@ -31,6 +31,9 @@ internal sealed class DapClient : IDisposable
     /// <summary>Every event seen, in order, for messages.</summary>
     public List<string> Seen { get; } = [];
 
+    /// <summary>The text of every output event, in order.</summary>
+    public List<string> Outputs { get; } = [];
+
     /// <summary>Connects to the player's port, trying again while the player starts.</summary>
     public static DapClient Connect(int port, Func<bool> playerEnded)
     {
@@ -137,6 +140,10 @@ internal sealed class DapClient : IDisposable
                     lock (Seen)
                     {
                         Seen.Add((string)message["event"]! + (message["body"]?["reason"] is { } reason ? $"({reason})" : ""));
+                        if ((string?)message["event"] == "output")
+                        {
+                            Outputs.Add((string?)message["body"]?["output"] ?? "");
+                        }
                     }
                     _events.Add(message);
                 }

@@ -71,6 +71,8 @@ public sealed class DebuggerRunTests : IDisposable
             Assert.Contains(threads, t => (int?)t!["id"] == 1);
             JsonObject top = Top(client);
             Assert.Equal(describeCall, (int?)top["line"]);
+            // The host calls OnOpenBase: its name is found on the window's table.
+            Assert.Equal("OnOpenBase", (string?)top["name"]);
             Assert.Equal(Path.GetFullPath(hello), (string?)top["source"]!["path"]);
             int frame = (int)top["id"]!;
             JsonArray scopes = (JsonArray)client.Request("scopes", Args(("frameId", frame)))["scopes"]!;
@@ -107,6 +109,11 @@ public sealed class DebuggerRunTests : IDisposable
             Assert.Equal(Path.GetFullPath(game), (string?)top["source"]!["path"]);
             client.Request("continue", Args(("threadId", 1)));
             client.WaitFor("terminated");
+            // The game's log reaches the client's debug console.
+            lock (client.Seen)
+            {
+                Assert.Contains(client.Outputs, o => o.Contains("Hello: changed, hello", StringComparison.Ordinal));
+            }
         }
         SampleGameRun run = player.Wait();
         Assert.Equal(0, run.ExitCode);
