@@ -190,6 +190,49 @@ public sealed class DebuggerTests : LuaTest
         Assert.Equal(1, _listener.Stops);
     }
 
+    [Fact]
+    public void The_time_limit_and_the_debugger_share_the_hook_and_time_stopped_does_not_count()
+    {
+        Lua.ScriptTimeLimit = TimeSpan.FromMilliseconds(200);
+        LuaDebugger debugger = Attach();
+        debugger.SetBreakpoints("@Slow", [new LuaBreakpoint(2)]);
+        _listener.OnStop = stop =>
+        {
+            // Held longer than the limit, as a person looking at the variables would.
+            Thread.Sleep(400);
+            return LuaResume.Continue;
+        };
+        Assert.Equal(3L, Lua.DoString("local x = 1\nx = x + 2\nreturn x", "Slow")[0]);
+        Check();
+        Assert.Equal(1, _listener.Stops);
+        // A runaway loop is still stopped while the debugger watches every line.
+        var error = Assert.Throws<LuaScriptException>(() => Lua.DoString("while true do end", "Loop"));
+        Assert.Contains("ran longer than 0.2 s", error.Message);
+        // And breakpoints still stop after the limit's error.
+        Lua.DoString("local x = 1\nx = x + 2\nreturn x", "Slow");
+        Assert.Equal(2, _listener.Stops);
+    }
+
+    [Fact]
+    public void A_pause_from_another_thread_stops_a_running_loop()
+    {
+        LuaDebugger debugger = Attach();
+        LuaStopReason? reason = null;
+        _listener.OnStop = stop =>
+        {
+            reason = stop.Reason;
+            Assert.True(stop.Evaluate("n > 0", stop.Frames(stop.ThreadId)[0].Id).IsTrue);
+            // An assignment to a name that is no local sets the global: the loop ends.
+            Assert.True(stop.Evaluate("stopped = true", stop.Frames(stop.ThreadId)[0].Id).Succeeded);
+            return LuaResume.Continue;
+        };
+        using var timer = new Timer(_ => debugger.Pause(), null, 50, Timeout.Infinite);
+        Lua.DoString("local n = 0\nwhile not stopped do n = n + 1 if n > 1e9 then break end end", "Spin");
+        Check();
+        Assert.Equal(LuaStopReason.Pause, reason);
+        Assert.Equal(true, Lua.GetGlobal("stopped"));
+    }
+
     sealed class Listener : ILuaDebugListener
     {
         public Func<LuaStop, LuaResume> OnStop { get; set; } = _ => LuaResume.Continue;
