@@ -17,6 +17,16 @@ internal static unsafe class DebugRecord
     public const int MaskLine = 1 << 2;
     public const int MaskCount = 1 << 3;
 
+    /// <summary>The offsets hold in 64-bit processes only.</summary>
+    /// <exception cref="PlatformNotSupportedException">The process is 32-bit.</exception>
+    public static void RequireLayout()
+    {
+        if (!Environment.Is64BitProcess)
+        {
+            throw new PlatformNotSupportedException("The Lua debugger and profiler read Lua's debug records as a 64-bit process lays them out.");
+        }
+    }
+
     public static int Event(nint record) => *(int*)record;
 
     public static int CurrentLine(nint record) => *(int*)(record + 48);

@@ -42,6 +42,7 @@ public sealed unsafe class LuaDebugger
     {
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(listener);
+        DebugRecord.RequireLayout();
         nint state = environment.Enter();
         if (environment.Debugger is not null)
         {

@@ -70,6 +70,7 @@ public sealed unsafe class LuaProfiler
         {
             throw new ArgumentOutOfRangeException(nameof(interval), every, "A sampling interval must be positive.");
         }
+        DebugRecord.RequireLayout();
         environment.Enter();
         if (environment.Profiler is not null)
         {

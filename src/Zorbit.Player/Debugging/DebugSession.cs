@@ -67,6 +67,7 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
         }
         while (wait && !_configured.Wait(s_pollInterval))
         {
+            Poll();
             KeepResponsive?.Invoke();
             if (CloseRequested?.Invoke() == true)
             {
@@ -168,6 +169,19 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
         {
             return;
         }
+        try
+        {
+            Dispatch(message);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or NotSupportedException)
+        {
+            // A request with values of the wrong kind ("line": "ten") is refused; the session goes on.
+            Fail(message, $"The request is malformed: {ex.Message}");
+        }
+    }
+
+    void Dispatch(JsonObject message)
+    {
         string command = (string?)message["command"] ?? "";
         JsonObject arguments = message["arguments"] as JsonObject ?? [];
         switch (command)
@@ -339,7 +353,7 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
             };
             Respond(request, body);
         }
-        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
         {
             Fail(request, ex.Message);
         }

@@ -121,6 +121,38 @@ public sealed class DebuggerRunTests : IDisposable
         Assert.Contains($"the debugger listens on 127.0.0.1:{port}", run.Output);
     }
 
+    [Fact]
+    public void Malformed_requests_are_refused_and_a_broken_stream_only_ends_its_client()
+    {
+        string product = Product(_root);
+        int port = DapClient.FreePort();
+        SampleGameRun.Running player = SampleGameRun.Start(null,
+            "--headless", "--platform", "editor", "--product", product, "--device", Path.Combine(_root, "device"),
+            "--frames", "40", "--fixed-dt", "0.016", "--debug-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--debug-wait");
+        using (var raw = new System.Net.Sockets.TcpClient())
+        {
+            DapClient.Connect(port, () => player.HasExited).Dispose();
+            raw.Connect(System.Net.IPAddress.Loopback, port);
+            raw.GetStream().Write("Content-Length: nope\r\n\r\n{}"u8);
+        }
+        using (DapClient client = DapClient.Connect(port, () => player.HasExited))
+        {
+            client.Request("initialize");
+            JsonObject refused = client.Try("setBreakpoints", Args(
+                ("source", Args(("path", Path.Combine(product, "Lua", "Game.lua")))),
+                ("breakpoints", new JsonArray(Args(("line", "ten"))))));
+            Assert.False((bool?)refused["success"]);
+            Assert.False((bool?)client.Try("stackTrace", Args(("threadId", 1)))["success"]);
+            JsonObject outside = client.Request("setBreakpoints", Args(
+                ("source", Args(("path", Path.Combine(_root, "elsewhere.lua")))),
+                ("breakpoints", new JsonArray(Args(("line", 3))))));
+            Assert.False((bool?)outside["breakpoints"]![0]!["verified"]);
+            client.Request("configurationDone");
+            client.WaitFor("terminated");
+        }
+        Assert.Equal(0, player.Wait().ExitCode);
+    }
+
     static JsonObject Top(DapClient client) =>
         (JsonObject)((JsonArray)client.Request("stackTrace", Args(("threadId", 1), ("startFrame", 0), ("levels", 20)))["stackFrames"]!)[0]!;
 
