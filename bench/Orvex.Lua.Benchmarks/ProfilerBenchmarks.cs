@@ -4,9 +4,10 @@ using Orvex.Lua.Debugging;
 namespace Orvex.Lua.Benchmarks;
 
 /// <summary>
-/// What the Lua profiler (--profile) costs a frame: a game-like frame of Lua table work, function calls and
-/// host calls, with the profiler off (the baseline) and sampling every millisecond, with and without the
-/// development build's script time limit sharing the hook.
+/// What the Lua profiler (--profile) and the debugger (--debug-port) cost a frame: a game-like frame of Lua
+/// table work, function calls and host calls, with neither (the baseline), the profiler sampling every
+/// millisecond, and a debugger watching every line, with and without the development build's script time
+/// limit sharing the hook.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -16,6 +17,8 @@ public class ProfilerBenchmarks
     private LuaEnvironment _sampled = null!;
     private LuaFunction _plainFrame = null!;
     private LuaFunction _sampledFrame = null!;
+    private LuaEnvironment _debugged = null!;
+    private LuaFunction _debuggedFrame = null!;
     private LuaProfiler _profiler = null!;
 
     [Params(false, true)]
@@ -27,6 +30,10 @@ public class ProfilerBenchmarks
         (_plain, _plainFrame) = Environment();
         (_sampled, _sampledFrame) = Environment();
         _profiler = LuaProfiler.Start(_sampled);
+        (_debugged, _debuggedFrame) = Environment();
+        LuaDebugger debugger = LuaDebugger.Attach(_debugged, new NoStops());
+        // A breakpoint elsewhere: every line of the frame is looked at, none stops.
+        debugger.SetBreakpoints("@elsewhere", [new LuaBreakpoint(12)]);
     }
 
     private (LuaEnvironment, LuaFunction) Environment()
@@ -70,6 +77,7 @@ public class ProfilerBenchmarks
         _profiler.Stop();
         _plain.Dispose();
         _sampled.Dispose();
+        _debugged.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "a game-like Lua frame (3,600 Lua calls, 1,200 host calls), profiler off")]
@@ -77,4 +85,16 @@ public class ProfilerBenchmarks
 
     [Benchmark(Description = "the same frame, profiler sampling every 1 ms")]
     public long Sampled() => _sampledFrame.Evaluate<long>();
+
+    [Benchmark(Description = "the same frame, a debugger attached with a breakpoint in another script")]
+    public long Debugged() => _debuggedFrame.Evaluate<long>();
+
+    private sealed class NoStops : ILuaDebugListener
+    {
+        public LuaResume Stopped(LuaStop stop) => LuaResume.Continue;
+
+        public void LogPoint(string chunkName, int line, string message)
+        {
+        }
+    }
 }

@@ -16,6 +16,7 @@ public sealed unsafe class LuaDebugger
     private readonly LuaEnvironment _environment;
     private readonly ILuaDebugListener _listener;
     private readonly DebugSupport _support;
+    private readonly SourceNames _sources = new();
     private volatile BreakpointSet _breakpoints = BreakpointSet.Empty;
     private volatile bool _pauseRequested;
     private volatile bool _breakOnCaught;
@@ -104,7 +105,7 @@ public sealed unsafe class LuaDebugger
         {
             LuaNative.lua_getinfo(state, what, (byte*)record);
         }
-        string chunk = DebugRecord.Source(record);
+        string chunk = _sources.Name(record);
         if (chunk.Length == 0 || chunk[0] == '=')
         {
             return;
