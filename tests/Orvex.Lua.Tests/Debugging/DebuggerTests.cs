@@ -191,6 +191,31 @@ public sealed class DebuggerTests : LuaTest
     }
 
     [Fact]
+    public void A_table_shows_its_metatable_as_a_child_and_a_string_key_that_is_no_name_is_quoted()
+    {
+        LuaDebugger debugger = Attach();
+        debugger.SetBreakpoints("@Meta", [new LuaBreakpoint(3)]);
+        _listener.OnStop = stop =>
+        {
+            LuaEvaluation item = stop.Evaluate("item", stop.Frames(stop.ThreadId)[0].Id);
+            IReadOnlyList<LuaDebugValue> fields = stop.Variables(item.Value.Reference);
+            Assert.Equal(["[1]", "own", "[\"two words\"]", "[metatable]"], fields.Select(f => f.Name));
+            LuaDebugValue meta = fields[^1];
+            LuaDebugValue index = stop.Variables(meta.Reference).Single(f => f.Name == "__index");
+            Assert.Contains(stop.Variables(index.Reference), f => f.Name == "kind" && f.Value == "\"base\"");
+            Assert.Equal("\"base\"", stop.Evaluate("item.kind", stop.Frames(stop.ThreadId)[0].Id).Value.Value);
+            return LuaResume.Continue;
+        };
+        Lua.DoString("""
+            local Base = { kind = "base" }
+            local item = setmetatable({ own = 1, [1] = true, ["two words"] = 2 }, { __index = Base })
+            return item.kind
+            """, "Meta");
+        Check();
+        Assert.Equal(1, _listener.Stops);
+    }
+
+    [Fact]
     public void The_time_limit_and_the_debugger_share_the_hook_and_time_stopped_does_not_count()
     {
         Lua.ScriptTimeLimit = TimeSpan.FromMilliseconds(200);
