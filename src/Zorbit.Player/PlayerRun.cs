@@ -104,7 +104,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
             DesktopWindow? shown = window;
             if (options.DebugPort is { } port)
             {
-                debug = new DebugSession(port, new SourceMap(product, static () => AppEngine.GetConfig("ZorbitSuite.Lua", "LuaPath", showLog: false)))
+                debug = new DebugSession(port, new SourceMap(product))
                 {
                     KeepResponsive = shown is null ? null : shown.KeepResponsive,
                     CloseRequested = shown is null ? null : () => shown.CloseRequested,
@@ -124,7 +124,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 }
                 prompt?.Attach(environment);
                 overlay?.Attach(environment);
-                session?.Attach(environment, options.DebugWait);
+                session?.Attach(environment, AppEngine.GetConfig("ZorbitSuite.Lua", "LuaPath", showLog: false), options.DebugWait);
             };
             ZorbitSuite.LuaModule.EnvironmentCreated += attach;
             ManualClock? fixedClock = options.FixedDeltaTime is null ? null : new ManualClock();

@@ -397,16 +397,18 @@ internal static class DebugSupportSource
           if entry.kind == 'locals' or entry.kind == 'upvalues' then
             local found = false
             if entry.kind == 'locals' then
-              local n = 1
+              -- The last local of that name is the one the frame sees; earlier ones are shadowed.
+              local n, slot = 1, nil
               while level do
                 local localName
                 if co then localName = getlocal(co, level, n) else localName = getlocal(level, n) end
                 if not localName then break end
-                if localName == name then
-                  if co then setlocal(co, level, n, v) else setlocal(level, n, v) end
-                  found = true
-                end
+                if localName == name then slot = n end
                 n = n + 1
+              end
+              if slot then
+                if co then setlocal(co, level, slot, v) else setlocal(level, slot, v) end
+                found = true
               end
             else
               local f2 = level and frameFunction(level, co, 0)

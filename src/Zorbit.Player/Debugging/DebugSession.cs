@@ -22,7 +22,9 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
     readonly BlockingCollection<JsonObject> _frameRequests = new();
     readonly ManualResetEventSlim _configured = new();
     readonly object _gate = new();
+    // By file, as the client names them: before the game's configuration is read no file maps to a chunk yet.
     readonly Dictionary<string, IReadOnlyList<LuaBreakpoint>> _breakpoints = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _chunks = new(StringComparer.Ordinal);
     bool _breakOnCaught;
     bool _breakOnUncaught;
     volatile LuaDebugger? _debugger;
@@ -48,22 +50,24 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
     public Func<bool>? CloseRequested { get; init; }
 
     /// <summary>
-    /// Attaches the debugger to the game's environment (on the frame thread) and, when <paramref name="wait"/>,
-    /// holds until the client has sent configurationDone (or went away).
+    /// Attaches the debugger to the game's environment (on the frame thread), whose scripts are in
+    /// <paramref name="luaPath"/> under the product folder, and, when <paramref name="wait"/>, holds until the
+    /// client has sent configurationDone (or went away).
     /// </summary>
-    public void Attach(LuaEnvironment environment, bool wait)
+    public void Attach(LuaEnvironment environment, string? luaPath, bool wait)
     {
         _environment = environment;
         LuaDebugger debugger = LuaDebugger.Attach(environment, this);
         lock (_gate)
         {
-            foreach ((string chunk, IReadOnlyList<LuaBreakpoint> list) in _breakpoints)
+            _sources.Ready(luaPath);
+            _debugger = debugger;
+            foreach ((string file, IReadOnlyList<LuaBreakpoint> list) in _breakpoints)
             {
-                debugger.SetBreakpoints(chunk, list);
+                Apply(file, list);
             }
             debugger.BreakOnCaughtErrors = _breakOnCaught;
             debugger.BreakOnUncaughtErrors = _breakOnUncaught;
-            _debugger = debugger;
         }
         while (wait && !_configured.Wait(s_pollInterval))
         {
@@ -230,11 +234,12 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
     {
         lock (_gate)
         {
-            foreach (string chunk in _breakpoints.Keys)
+            foreach (string chunk in _chunks.Values)
             {
                 _debugger?.SetBreakpoints(chunk, []);
             }
             _breakpoints.Clear();
+            _chunks.Clear();
             _breakOnCaught = _breakOnUncaught = false;
             if (_debugger is { } debugger)
             {
@@ -261,31 +266,42 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
 
     JsonObject SetBreakpoints(JsonObject arguments)
     {
-        string? path = (string?)arguments["source"]?["path"];
-        string? chunk = path is null ? null : _sources.ChunkOf(path);
+        string path = (string?)arguments["source"]?["path"] ?? throw new FormatException("setBreakpoints needs source.path.");
         var list = new List<LuaBreakpoint>();
-        var answers = new JsonArray();
         foreach (JsonNode? node in arguments["breakpoints"] as JsonArray ?? [])
         {
-            int line = (int?)node?["line"] ?? 0;
-            string? logMessage = (string?)node?["logMessage"];
-            list.Add(new LuaBreakpoint(line, (string?)node?["condition"], (string?)node?["hitCondition"], logMessage));
-            var answer = new JsonObject { ["verified"] = chunk is not null, ["line"] = line };
-            if (chunk is null)
+            list.Add(new LuaBreakpoint((int?)node?["line"] ?? 0, (string?)node?["condition"], (string?)node?["hitCondition"], (string?)node?["logMessage"]));
+        }
+        bool verified;
+        lock (_gate)
+        {
+            _breakpoints[path] = list;
+            // Until the game has read where its scripts are, a Lua file is taken at its word.
+            verified = _sources.IsReady ? Apply(path, list) : path.EndsWith(".lua", StringComparison.OrdinalIgnoreCase);
+        }
+        var answers = new JsonArray();
+        foreach (LuaBreakpoint breakpoint in list)
+        {
+            var answer = new JsonObject { ["verified"] = verified, ["line"] = breakpoint.Line };
+            if (!verified)
             {
                 answer["message"] = $"{path} is not a script of the product: breakpoints go in files under the scripts folder.";
             }
             answers.Add(answer);
         }
-        if (chunk is not null)
-        {
-            lock (_gate)
-            {
-                _breakpoints[chunk] = list;
-                _debugger?.SetBreakpoints(chunk, list);
-            }
-        }
         return new JsonObject { ["breakpoints"] = answers };
+    }
+
+    // Under the gate, with the scripts folder known: the file's breakpoints go to its chunk.
+    bool Apply(string file, IReadOnlyList<LuaBreakpoint> list)
+    {
+        if (_sources.ChunkOf(file) is not { } chunk)
+        {
+            return false;
+        }
+        _chunks[file] = chunk;
+        _debugger?.SetBreakpoints(chunk, list);
+        return true;
     }
 
     void SetErrorFilters(JsonObject arguments)

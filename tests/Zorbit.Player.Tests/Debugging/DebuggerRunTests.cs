@@ -144,13 +144,53 @@ public sealed class DebuggerRunTests : IDisposable
             Assert.False((bool?)refused["success"]);
             Assert.False((bool?)client.Try("stackTrace", Args(("threadId", 1)))["success"]);
             JsonObject outside = client.Request("setBreakpoints", Args(
-                ("source", Args(("path", Path.Combine(_root, "elsewhere.lua")))),
+                ("source", Args(("path", Path.Combine(_root, "notes.txt")))),
                 ("breakpoints", new JsonArray(Args(("line", 3))))));
             Assert.False((bool?)outside["breakpoints"]![0]!["verified"]);
             client.Request("configurationDone");
             client.WaitFor("terminated");
         }
         Assert.Equal(0, player.Wait().ExitCode);
+    }
+
+    [VirtualDisplayFact]
+    public void In_a_window_a_stop_holds_the_frame_while_the_window_takes_events_and_the_run_goes_on_after_it()
+    {
+        using VirtualDisplay display = VirtualDisplay.Start();
+        string product = Product(_root);
+        string hello = Path.Combine(product, "Lua", "UI", "Hello", "Hello.lua");
+        int port = DapClient.FreePort();
+        SampleGameRun.Running player = SampleGameRun.Start(new Dictionary<string, string> { ["DISPLAY"] = display.Name },
+            "--platform", "editor", "--product", product, "--device", Path.Combine(_root, "device"), "--frames", "40",
+            "--debug-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--debug-wait");
+        using (DapClient client = DapClient.Connect(port, () => player.HasExited))
+        {
+            client.Request("initialize");
+            client.Request("setBreakpoints", Args(
+                ("source", Args(("path", hello))),
+                ("breakpoints", new JsonArray(Args(("line", LineOf(hello, "local line = describe(player)")))))));
+            client.Request("configurationDone");
+            try
+            {
+                client.WaitFor("stopped");
+            }
+            catch (TimeoutException e)
+            {
+                SampleGameRun ended = player.Wait();
+                throw new TimeoutException(e.Message + "\n" + ended.Output + ended.ErrorOutput, e);
+            }
+            (int x, int y) = display.WaitForWindow("Zorbit (editor)", TimeSpan.FromSeconds(30));
+            // A click into the stopped window reaches it without harm, and the stop still answers.
+            display.Click(x + 100, y + 100, TimeSpan.FromMilliseconds(50));
+            Thread.Sleep(1500);
+            Assert.False(player.HasExited);
+            Assert.Equal("OnOpenBase", (string?)Top(client)["name"]);
+            client.Request("continue", Args(("threadId", 1)));
+            client.WaitFor("terminated");
+        }
+        SampleGameRun run = player.Wait();
+        Assert.True(run.ExitCode == 0, run.ErrorOutput);
+        Assert.Contains("Hello: Ada has 42, hello", run.Infos);
     }
 
     static JsonObject Top(DapClient client) =>
