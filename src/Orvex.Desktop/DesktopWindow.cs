@@ -213,6 +213,16 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>
+    /// Takes the desktop's events (moves, resizes, close requests) while a frame is held up, as when a debugger
+    /// stopped the game inside it, so the desktop does not take the window for hung.
+    /// </summary>
+    public void KeepResponsive()
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        Raylib.PollInputEvents();
+    }
+
     /// <summary>Closes the window and frees what it holds on the graphics device.</summary>
     public void Dispose()
     {

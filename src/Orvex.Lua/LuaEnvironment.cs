@@ -148,6 +148,12 @@ public sealed unsafe class LuaEnvironment : IDisposable
 
     internal MemoryLimiter Memory => _memory;
 
+    /// <summary>The debugger attached to this environment, if any.</summary>
+    internal Debugging.LuaDebugger? Debugger { get; set; }
+
+    /// <summary>The profiler sampling this environment, if any.</summary>
+    internal Debugging.LuaProfiler? Profiler { get; set; }
+
     /// <summary>The Lua thread running the innermost host call, or the main thread.</summary>
     internal nint CurrentState { get; set; }
 

@@ -169,6 +169,29 @@ internal sealed class PlayerCommand
         Description = "Measure each frame: frames per second, the frame split into scripts, engine, layout, draw list and raster or GPU submit, bytes allocated, the Lua heap and live objects, loaders and draw items; shown once a second (an overlay in a window, a line headless) and summed up at the end.",
     };
 
+    readonly Option<int?> _debugPort = new("--debug-port")
+    {
+        Description = "Development builds: listen on 127.0.0.1:N for a Debug Adapter Protocol client (an editor's debugger), see docs/debugging.md.",
+        CustomParser = result => NumberOption.Whole(result, "--debug-port", 1, 65535),
+        HelpName = "N",
+    };
+
+    readonly Option<bool> _debugWait = new("--debug-wait")
+    {
+        Description = "With --debug-port: hold the game before its first script until the debugger has set its breakpoints (configurationDone).",
+    };
+
+    readonly Option<FileInfo?> _profile = new("--profile")
+    {
+        Description = "Development builds: sample the Lua call stacks of the run and write them to FILE as folded stacks (a flame graph; FILE.json: speedscope), with a top-20 table at the end.",
+        HelpName = "FILE",
+    };
+
+    readonly Option<bool> _repl = new("--repl")
+    {
+        Description = "Development builds: read Lua lines from standard input and run them in the game between frames, printing their values.",
+    };
+
     public PlayerCommand()
     {
         _input.AcceptExistingOnly();
@@ -176,8 +199,9 @@ internal sealed class PlayerCommand
         Root = new RootCommand("Plays a Zorbit game on the desktop: packs the product when its sources changed, emulates the device and runs the first scene of the package, in a phone-shaped window or headless.")
         {
             _platform, _headless, _frames, _fixedDt, _fps, _screenshots, _input, _debugBuild, _product, _device, _persistent, _outbox, _window, _deviceModel, _checkLayout, _ads,
-            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats, _config, _assemblies, _audioOut,
+            _rearCamera, _frontCamera, _screenFeed, _failOnError, _record, _stats, _config, _assemblies, _audioOut, _debugPort, _debugWait, _profile, _repl,
         };
+        Root.Validators.Add(CheckDevelopmentTools);
         Root.Validators.Add(CheckScreenshotFrames);
         Root.Validators.Add(CheckRecording);
     }
@@ -241,6 +265,10 @@ internal sealed class PlayerCommand
             AudioOutFile = parse.GetValue(_audioOut)?.FullName,
             ConfigOverrides = parse.GetValue(_config) ?? [],
             Assemblies = parse.GetValue(_assemblies) ?? [],
+            DebugPort = parse.GetValue(_debugPort),
+            DebugWait = parse.GetValue(_debugWait),
+            ProfileFile = parse.GetValue(_profile)?.FullName,
+            Repl = parse.GetValue(_repl),
         };
     }
 
@@ -344,6 +372,24 @@ internal sealed class PlayerCommand
         }
         result.AddError(error!);
         return null;
+    }
+
+    // Release builds carry no developer tools: a debugger port, a profiler or a console needs a development build.
+    void CheckDevelopmentTools(CommandResult result)
+    {
+        bool development = result.GetResult(_debugBuild) is not null
+            || result.GetResult(_platform) is { } platform && platform.Tokens.Count > 0 && platform.Tokens[^1].Value.Equals("editor", StringComparison.OrdinalIgnoreCase);
+        foreach ((Option option, string name) in new (Option, string)[] { (_debugPort, "--debug-port"), (_profile, "--profile"), (_repl, "--repl") })
+        {
+            if (result.GetResult(option) is not null && !development)
+            {
+                result.AddError($"{name} works in development builds only: add --debug-build (or play with --platform editor).");
+            }
+        }
+        if (result.GetResult(_debugWait) is not null && result.GetResult(_debugPort) is null)
+        {
+            result.AddError("--debug-wait holds the game for a debugger, so it needs --debug-port N.");
+        }
     }
 
     void CheckRecording(CommandResult result)

@@ -88,6 +88,18 @@ internal sealed record PlayerOptions
     /// <summary>The assemblies of the game's own component classes given with --assembly.</summary>
     public IReadOnlyList<FileInfo> Assemblies { get; init; } = [];
 
+    /// <summary>The loopback port a Debug Adapter Protocol client connects to; no debugger when not given.</summary>
+    public int? DebugPort { get; init; }
+
+    /// <summary>Hold the game before its first script until the debugger's client sent configurationDone.</summary>
+    public bool DebugWait { get; init; }
+
+    /// <summary>The file the Lua profile of the run goes to, with its full path; no profiling when not given.</summary>
+    public string? ProfileFile { get; init; }
+
+    /// <summary>Read Lua lines from standard input and run them in the game between frames.</summary>
+    public bool Repl { get; init; }
+
     /// <summary>The frames this run plays: the given number, all of a headless run's default, or null for "until the window closes".</summary>
     public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }

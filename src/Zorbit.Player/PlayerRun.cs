@@ -4,9 +4,14 @@ using Orvex.Ads;
 using Orvex.Android;
 using Orvex.Desktop;
 using Orvex.UI;
+using Orvex.Lua;
+using Orvex.Lua.Debugging;
 using Zorbit.Pack;
 using Zorbit.Player.Devices;
+using Zorbit.Player.Console;
+using Zorbit.Player.Debugging;
 using Zorbit.Player.Input;
+using Zorbit.Player.Profiling;
 using Zorbit.Player.Stats;
 
 namespace Zorbit.Player;
@@ -89,6 +94,11 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         RecordingAudioBackend? recording = null;
         Engine? engine = null;
         ProductWatch? watch = null;
+        DebugSession? debug = null;
+        TerminalRepl? repl = null;
+        ConsoleOverlay? console = null;
+        LuaProfiler? profiler = null;
+        Action<LuaEnvironment>? attach = null;
         string workingFolder = Environment.CurrentDirectory;
         try
         {
@@ -106,6 +116,32 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 audio = RaylibAudio.Open();
             }
             recording = options.AudioOutFile is { } audioOut ? StartRecording(audioOut, audio) : null;
+            DesktopWindow? shown = window;
+            if (options.DebugPort is { } port)
+            {
+                debug = new DebugSession(port, new SourceMap(product))
+                {
+                    KeepResponsive = shown is null ? null : shown.KeepResponsive,
+                    CloseRequested = shown is null ? null : () => shown.CloseRequested,
+                };
+                output.WriteLine($"Zorbit player: the debugger listens on 127.0.0.1:{debug.Port}{(options.DebugWait ? "; the game waits for it before its first script" : "")}.");
+            }
+            repl = options.Repl ? new TerminalRepl(System.Console.In, output) : null;
+            console = device.IsDevelopmentBuild ? new ConsoleOverlay(output) : null;
+            DebugSession? session = debug;
+            TerminalRepl? prompt = repl;
+            ConsoleOverlay? overlay = console;
+            attach = environment =>
+            {
+                if (options.ProfileFile is not null)
+                {
+                    profiler = LuaProfiler.Start(environment);
+                }
+                prompt?.Attach(environment);
+                overlay?.Attach(environment);
+                session?.Attach(environment, AppEngine.GetConfig("ZorbitSuite.Lua", "LuaPath", showLog: false), options.DebugWait);
+            };
+            ZorbitSuite.LuaModule.EnvironmentCreated += attach;
             ManualClock? fixedClock = options.FixedDeltaTime is null ? null : new ManualClock();
             ScriptedInput? scripted = script is null ? null : new ScriptedInput(script);
             IInputBackend?[] inputs = [window?.Input, scripted];
@@ -165,10 +201,28 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 watch = new ProductWatch(product, device, packed, games, output);
             }
             PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window?.Renderer, window is null ? output : null) : null;
-            return RunFrames(engine, emulated, fixedClock, watch, logged, stats);
+            bool played = RunFrames(engine, emulated, fixedClock, watch, logged, stats, () =>
+            {
+                session?.Poll();
+                prompt?.Poll();
+                overlay?.AfterFrame();
+            });
+            if (profiler is not null)
+            {
+                profiler.Stop();
+                WriteProfile(profiler);
+            }
+            return played;
         }
         finally
         {
+            if (attach is not null)
+            {
+                ZorbitSuite.LuaModule.EnvironmentCreated -= attach;
+            }
+            debug?.Ended();
+            debug?.Dispose();
+            console?.Dispose();
             watch?.Dispose();
             engine?.Dispose();
             Resources.ClearContent();
@@ -256,7 +310,23 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         }
     }
 
-    bool RunFrames(Engine engine, EmulatedDevice device, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats)
+    void WriteProfile(LuaProfiler profiler)
+    {
+        var report = new ProfileReport(profiler.Stacks(), profiler.Interval);
+        string file = options.ProfileFile!;
+        try
+        {
+            report.Write(file);
+            output.WriteLine($"Zorbit player: the Lua profile ({profiler.SampleCount} samples) is in {file}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Zorbit player: the Lua profile could not be written to {file}: {ex.Message}");
+        }
+        output.Write(report.Table());
+    }
+
+    bool RunFrames(Engine engine, EmulatedDevice device, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats, Action betweenFrames)
     {
         DesktopWindow? window = device.Window;
         int layoutFaults = 0;
@@ -290,6 +360,7 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 WaitUntil(total, i * frameSeconds);
             }
             watch?.PackIfChanged();
+            betweenFrames();
             work.Restart();
             if (window is not null)
             {

@@ -33,9 +33,12 @@ internal static unsafe class EntryPoints
         environment.CurrentState = state;
         LuaMember? member = null;
         Exception error;
+        Debugging.LuaProfiler? profiler = environment.Profiler;
+        long started = profiler is null ? 0 : profiler.CurrentTick;
         try
         {
             int results = CallBody(environment, state, ref member);
+            profiler?.HostReturned(state, member!.Name, started);
             environment.CurrentState = outer;
             environment.Memory.Resume(refusing);
             return results;
@@ -216,6 +219,7 @@ internal static unsafe class EntryPoints
     {
         LuaEnvironment environment = EnvironmentTable.Get(state);
         int refusing = environment.Memory.Pause();
+        environment.Debugger?.OnError(state, 1, caught: false);
         environment.RecordTraceback(state, environment.IsHookRaise(state) ? 3 : 1);
         environment.Memory.Resume(refusing);
         LuaNative.lua_settop(state, 1);

@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Orvex.Lua.Native;
 
 namespace Orvex.Lua.Runtime;
 
 /// <summary>
-/// Stops a script that runs too long inside one call from the host. A count hook looks at the clock every
+/// Stops a script that runs too long inside one call from the host. The shared count hook looks at the clock every
 /// <see cref="Instructions"/> instructions; coroutines inherit it from the thread that creates them. Once the
 /// time is up the hook cannot raise the error itself (that would unwind native frames over managed ones), so it
 /// makes the running thread's next instruction raise it from a Lua hook; the raise repeats on every instruction
@@ -82,18 +81,24 @@ internal sealed unsafe class ScriptWatchdog
         }
     }
 
-    /// <summary>Puts the watchdog's hook on <paramref name="state"/> (or takes it off when there is no limit).</summary>
-    public void Rearm(nint state)
+    /// <summary>Puts the environment's shared hook on <paramref name="state"/>, with the count events the limit needs while one is set.</summary>
+    public void Rearm(nint state) => Debugging.LuaHooks.Install(EnvironmentTable.Get(state), state);
+
+    /// <summary>Called by the shared hook on count events: stops the script once its time is up.</summary>
+    public void Check(nint state)
     {
-        if (_limit is null)
+        if (Expired)
         {
-            LuaNative.lua_sethook(state, null, 0, 0);
-        }
-        else
-        {
-            LuaNative.lua_sethook(state, &Hook, LuaNative.MaskCount, Instructions);
+            // The stop's message is made in host code, which the memory limit may not refuse.
+            MemoryLimiter memory = EnvironmentTable.Get(state).Memory;
+            int refusing = memory.Pause();
+            Trip(state);
+            memory.Resume(refusing);
         }
     }
+
+    /// <summary>Moves the deadline on by time the script did not run (a debugger held it stopped).</summary>
+    public void Postpone(long ticks) => _deadline += ticks;
 
     /// <summary>
     /// Puts the hook back after a host error replaced it for a moment. Putting it back restarts its count, so a
@@ -109,26 +114,6 @@ internal sealed unsafe class ScriptWatchdog
     }
 
     private bool Expired => _depth > 0 && _limit is not null && Stopwatch.GetTimestamp() > _deadline;
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Hook(nint state, nint debug)
-    {
-        try
-        {
-            LuaEnvironment environment = EnvironmentTable.Get(state);
-            ScriptWatchdog watchdog = environment.Watchdog;
-            if (watchdog.Expired)
-            {
-                int refusing = environment.Memory.Pause();
-                watchdog.Trip(state);
-                environment.Memory.Resume(refusing);
-            }
-        }
-        catch (Exception)
-        {
-            // Nothing may escape into Lua's frames; the next look at the clock tries again.
-        }
-    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Trip(nint state)

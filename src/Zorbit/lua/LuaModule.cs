@@ -45,7 +45,14 @@ public sealed class LuaModule : IModuleInitable
         _luaEnv.MemoryLimit = MemoryLimit();
         _luaEnv.MemoryLimitReached += OnMemoryLimitReached;
         _require = Require;
+        EnvironmentCreated?.Invoke(_luaEnv);
     }
+
+    /// <summary>
+    /// Raised on the frame thread when a module has made its Lua environment, before any script runs in it:
+    /// development tools (a debugger, a profiler, a console) attach here.
+    /// </summary>
+    public static event Action<LuaEnvironment>? EnvironmentCreated;
 
     /// <summary>"source:line" of the script line running now on this engine's Lua module, for messages; null when none runs (or there is no module).</summary>
     internal static string? RunningScriptLine() =>

@@ -1,0 +1,1 @@
+Zorbit.Log.Info("Init")
