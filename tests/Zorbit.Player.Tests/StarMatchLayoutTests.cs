@@ -4,8 +4,8 @@ using System.Text.RegularExpressions;
 namespace Zorbit.Player.Tests;
 
 /// <summary>
-/// Star Match on every device model the player knows, upright: the menu, the level map and the board of level 1
-/// pass the layout check (nothing outside the safe area or off the screen, no text cut, no buttons on top of
+/// Star Match on every device model the player knows, upright: the menu, the level map, the board of level 1,
+/// the settings and the friend code pass the layout check (nothing outside the safe area or off the screen, no text cut, no buttons on top of
 /// each other).
 /// </summary>
 public sealed partial class StarMatchLayoutTests : IDisposable
@@ -49,6 +49,36 @@ public sealed partial class StarMatchLayoutTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains(run.Infos, l => l.StartsWith("Level 1 started with seed ", StringComparison.Ordinal));
         Assert.Equal(4, Regex.Matches(run.Output, @"layout check at .* portrait: no faults\.").Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void The_settings_and_the_friend_code_windows_pass_the_layout_check(string line)
+    {
+        Match m = ModelLine().Match(line);
+        string model = m.Groups[1].Value;
+        double width = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), height = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        double top = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), bottom = double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+        // In design units from the middle of the safe area: Settings 180 under it, the settings' Done 289, the
+        // menu's Friend code button 193 right and 317 under.
+        double scale = Math.Min(width / 720, height / 1280), middle = (top + height - bottom) / 2;
+        string Tap(int frame, double x, double y, string what) =>
+            string.Create(CultureInfo.InvariantCulture, $"{frame} tap {width / 2 + x * scale:0} {middle + y * scale:0}     # {what}");
+        string input = Path.Combine(_root, "windows.txt");
+        File.WriteAllLines(input, [Tap(20, 0, 180, "Settings"), Tap(50, 0, 289, "Done"), Tap(70, 193, 317, "Friend code")]);
+        string shots = Path.Combine(_root, model);
+
+        SampleGameRun run = SampleGameRun.Play("--headless", "--platform", "android", "--product", SampleGameRun.ProductFolder(),
+            "--device", Path.Combine(_root, "device"), "--device-model", model, "--debug-build", "--frames", "100", "--fixed-dt", "0.05",
+            "--input", input, "--check-layout", "--screenshot", shots + "-settings.png@45", "--screenshot", shots + "-friend-code.png@95");
+
+        StarMatchShots.Keep(shots + "-settings.png", "layout-" + model + "-settings");
+        StarMatchShots.Keep(shots + "-friend-code.png", "layout-" + model + "-friend-code");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Settings opened", run.Infos);
+        Assert.Contains("Settings closed", run.Infos);
+        Assert.Contains(run.Infos, l => l.StartsWith("Friend code ", StringComparison.Ordinal) && l.EndsWith(" shown", StringComparison.Ordinal));
+        Assert.Equal(3, Regex.Matches(run.Output, @"layout check at .* portrait: no faults\.").Count);
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
