@@ -19,7 +19,7 @@ public class LoaderPoolBenchmarks
         public Config()
         {
             AddJob(Job.ShortRun.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(5).WithIterationCount(20));
-            AddColumn(new PerItemColumn());
+            AddColumn(new Orvex.Benchmarks.PerUnitColumn());
         }
     }
 

@@ -27,10 +27,7 @@ public sealed partial class StarMatchLayoutTests : IDisposable
     [MemberData(nameof(Models))]
     public void The_menu_the_map_and_the_board_pass_the_layout_check(string line)
     {
-        Match m = ModelLine().Match(line);
-        string model = m.Groups[1].Value;
-        double width = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), height = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
-        double top = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), bottom = double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+        (string model, double width, double height, double top, double bottom) = Shape(line);
         // The game's canvases fit their 720 x 1280 design into the screen: Play is 13 units over the middle of the
         // safe area, and level 1's card 280 units under its top, a little right of the middle.
         double scale = Math.Min(width / 720, height / 1280);
@@ -55,10 +52,7 @@ public sealed partial class StarMatchLayoutTests : IDisposable
     [MemberData(nameof(Models))]
     public void The_settings_and_the_friend_code_windows_pass_the_layout_check(string line)
     {
-        Match m = ModelLine().Match(line);
-        string model = m.Groups[1].Value;
-        double width = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), height = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
-        double top = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), bottom = double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+        (string model, double width, double height, double top, double bottom) = Shape(line);
         // In design units from the middle of the safe area: Settings 180 under it, the settings' Done 289, the
         // menu's Friend code button 193 right and 317 under.
         double scale = Math.Min(width / 720, height / 1280), middle = (top + height - bottom) / 2;
@@ -82,6 +76,14 @@ public sealed partial class StarMatchLayoutTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    /// <summary>A model's name, its screen in pixels and its upright safe insets at the top and bottom, from its line in the list.</summary>
+    static (string Model, double Width, double Height, double Top, double Bottom) Shape(string line)
+    {
+        Match m = ModelLine().Match(line);
+        double Number(int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+        return (m.Groups[1].Value, Number(2), Number(3), Number(4), Number(5));
+    }
 
     [GeneratedRegex(@"^(\S+)\s+(\d+)x(\d+) .*safe insets portrait L\d+ T(\d+) R\d+ B(\d+),", RegexOptions.Multiline)]
     private static partial Regex ModelLine();
