@@ -5,12 +5,15 @@ using ZXing.QrCode;
 /// <summary>
 /// Reads the QR code in a camera picture. The barcode library's usual reading of the picture without its bottom
 /// quarter comes first at every scan. When it finds nothing, one of four later looks follows, each scan the next:
-/// each pixel weighed against its own neighbourhood (faint codes of 40% contrast, down to 1 px a module, on a table
-/// as bright as their modules); one threshold for the whole picture (faint grey codes the local thresholds lose);
-/// and last the same rows at half the size, plainly and with light and dark swapped (blur, noise, codes turned
-/// about 45 degrees, light codes on dark), then the whole picture, bottom quarter included, at a quarter of its
-/// size (codes too big for the rows the other looks read, up to 20 px a module); and the busiest part of the rows
-/// at twice the size (codes of 1 px a module).
+/// <list type="number">
+/// <item>each pixel weighed against its own neighbourhood (codes of 40% contrast on a table as bright as their
+/// modules);</item>
+/// <item>one threshold for the whole picture (faint grey codes the local thresholds lose);</item>
+/// <item>the same rows at half the size, plainly and with light and dark swapped (blur, noise, codes turned about
+/// 45 degrees, light codes on dark), then the whole picture, bottom quarter included, at a quarter of its size
+/// (codes too big for the rows the other looks read, up to 20 px a module);</item>
+/// <item>the busiest window of the rows at twice the size (codes of 1 px a module).</item>
+/// </list>
 /// </summary>
 /// <remarks>
 /// Looks take turns so that a picture without a code, which costs every look it gets, stays within a few
@@ -25,15 +28,15 @@ internal sealed class QRFrameReader
     // a module at full size, and so about 20 px at half and 40 px at a quarter.
     const int Radius = 16;
 
+    // The window enlarged for codes of 1 px a module: codes of up to 57 modules, with room to be off its centre.
+    const int TinyWindowWidth = 240, TinyWindowHeight = 128;
+
     readonly QRCodeReader _reader = new();
     readonly Dictionary<DecodeHintType, object> _hints = new()
     {
         [DecodeHintType.POSSIBLE_FORMATS] = new List<BarcodeFormat> { BarcodeFormat.QR_CODE },
         [DecodeHintType.TRY_HARDER] = true,
     };
-    // The window enlarged for codes of 1 px a module: codes of up to 57 modules, with room to be off its centre.
-    const int TinyWindowWidth = 240, TinyWindowHeight = 128;
-
     byte[] _half = [];
     byte[] _doubled = [];
     byte[] _quarter = [];
