@@ -52,7 +52,7 @@ public class QRScanBenchmarks
             View.FaintCode => Frame(code, dark: 180, light: 255, table: 185),
             View.FortyPercentSmall => SmallCode(ZipCode.Encode("第 12 关: 3 星"), pixelsPerModule: 3, dark: 140, light: 240, table: 190),
             View.OnePixel => SmallCode(ZipCode.Encode("第 12 关: 3 星"), pixelsPerModule: 1, dark: 0, light: 255, table: 190, left: 300, top: 220),
-            View.TenPixelChallenge => SmallCode(ZipCode.Encode("STARMATCH:19:1735839145:48210"), pixelsPerModule: 10, dark: 0, light: 255, table: 190, left: 145, top: 65),
+            View.TenPixelChallenge => SmallCode(ZipCode.Encode("STARMATCH:19:1735839145:48210"), pixelsPerModule: 10, dark: 0, light: 255, table: 190, left: 165, top: 85),
             View.TwentyPixel => SmallCode(ZipCode.Encode("7"), pixelsPerModule: 20, dark: 0, light: 255, table: 190, left: 90, top: 10),
             View.Nothing => Frame(null, 0, 0),
             _ => RandomPixels(),
@@ -63,7 +63,8 @@ public class QRScanBenchmarks
         _scanner = new QRFrameReader();
         bool codeInView = InView is not (View.Nothing or View.RandomPixels);
         string?[] turns = [.. Enumerable.Range(0, QRFrameReader.Turns).Select(Scanner)];
-        if (turns.Any(t => t is not null) != codeInView || (InView is View.Code or View.FaintCode && (FirstLookOnly() is not null) != (InView == View.Code)))
+        bool firstLookReads = InView is View.Code;
+        if (turns.Any(t => t is not null) != codeInView || (InView is View.Code or View.FaintCode or View.TenPixelChallenge or View.TwentyPixel && (FirstLookOnly() is not null) != firstLookReads))
         {
             throw new InvalidOperationException($"The frame '{InView}' is not read as it is meant to be (turns: {string.Join(", ", turns.Select(t => t ?? "nothing"))}, first look: {FirstLookOnly() ?? "nothing"}).");
         }
