@@ -5,11 +5,12 @@ using ZXing;
 namespace Zorbit.Benchmarks;
 
 /// <summary>
-/// One scan attempt on a 640 × 480 camera frame, as the scanner makes it once a second, against the barcode
-/// library's single reading of the same rows (what the scanner did before it looked again) and of the whole
-/// frame. Frames: a code in view, a faint code that only a later look reads, a small code of 40% contrast at 3
-/// pixels a module on a table as bright as its modules, with a camera's noise, nothing in view, and random
-/// pixels, the worst case, where every look is made.
+/// One scan attempt on a 640 × 480 camera frame, as the scanner makes it once a second, at each of its turns of
+/// later looks, against the barcode library's single reading of the same rows (what the scanner did before it
+/// looked again) and of the whole frame. Frames: a code in view, a faint code that only a later look reads, a
+/// small code of 40% contrast at 3 pixels a module on a table as bright as its modules, codes of 1, 10 (a level-19
+/// challenge in the middle of the frame, reaching into the bottom quarter) and 20 pixels a module, all with a
+/// camera's noise, nothing in view, and random pixels, the worst case, where every look of the turn is made.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -29,11 +30,14 @@ public class QRScanBenchmarks
         Code,
         FaintCode,
         FortyPercentSmall,
+        OnePixel,
+        TenPixelChallenge,
+        TwentyPixel,
         Nothing,
         RandomPixels,
     }
 
-    [Params(View.Code, View.FaintCode, View.FortyPercentSmall, View.Nothing, View.RandomPixels)]
+    [Params(View.Code, View.FaintCode, View.FortyPercentSmall, View.OnePixel, View.TenPixelChallenge, View.TwentyPixel, View.Nothing, View.RandomPixels)]
     public View InView { get; set; }
 
     [GlobalSetup]
@@ -47,6 +51,9 @@ public class QRScanBenchmarks
             // Grey modules on white paper, on a table about as bright as they are.
             View.FaintCode => Frame(code, dark: 180, light: 255, table: 185),
             View.FortyPercentSmall => SmallCode(ZipCode.Encode("第 12 关: 3 星"), pixelsPerModule: 3, dark: 140, light: 240, table: 190),
+            View.OnePixel => SmallCode(ZipCode.Encode("第 12 关: 3 星"), pixelsPerModule: 1, dark: 0, light: 255, table: 190, left: 300, top: 220),
+            View.TenPixelChallenge => SmallCode(ZipCode.Encode("STARMATCH:19:1735839145:48210"), pixelsPerModule: 10, dark: 0, light: 255, table: 190, left: 165, top: 85),
+            View.TwentyPixel => SmallCode(ZipCode.Encode("7"), pixelsPerModule: 20, dark: 0, light: 255, table: 190, left: 90, top: 10),
             View.Nothing => Frame(null, 0, 0),
             _ => RandomPixels(),
         };
@@ -54,10 +61,12 @@ public class QRScanBenchmarks
         _libraryReader.Options.PossibleFormats = [BarcodeFormat.QR_CODE];
         _libraryReader.Options.TryHarder = true;
         _scanner = new QRFrameReader();
-        bool codeInView = InView is View.Code or View.FaintCode or View.FortyPercentSmall;
-        if ((Scanner() is not null) != codeInView || (InView != View.FortyPercentSmall && (FirstLookOnly() is not null) != (InView == View.Code)))
+        bool codeInView = InView is not (View.Nothing or View.RandomPixels);
+        string?[] turns = [.. Enumerable.Range(0, QRFrameReader.Turns).Select(Scanner)];
+        bool firstLookReads = InView is View.Code;
+        if (turns.Any(t => t is not null) != codeInView || (InView is View.Code or View.FaintCode or View.TenPixelChallenge or View.TwentyPixel && (FirstLookOnly() is not null) != firstLookReads))
         {
-            throw new InvalidOperationException($"The frame '{InView}' is not read as it is meant to be (scanner: {Scanner() ?? "nothing"}, first look: {FirstLookOnly() ?? "nothing"}).");
+            throw new InvalidOperationException($"The frame '{InView}' is not read as it is meant to be (turns: {string.Join(", ", turns.Select(t => t ?? "nothing"))}, first look: {FirstLookOnly() ?? "nothing"}).");
         }
     }
 
@@ -68,8 +77,15 @@ public class QRScanBenchmarks
     public string? FirstLookOnly() => Library(SkippedRows);
 
     [Benchmark]
-    public string? Scanner() =>
-        _scanner.Decode(QRLuminance.FromTexturePixels(_frame.AsSpan(SkippedRows * Width * 4), Width, Height - SkippedRows), Width, Height - SkippedRows)?.Text;
+    [Arguments(0)]
+    [Arguments(1)]
+    [Arguments(2)]
+    [Arguments(3)]
+    public string? Scanner(int turn)
+    {
+        _scanner.Turn = turn;
+        return _scanner.Decode(QRLuminance.FromTexturePixels(_frame, Width, Height), Width, Height)?.Text;
+    }
 
     [Benchmark]
     public string? WholeFrameFirstLook() => Library(0);
@@ -96,8 +112,8 @@ public class QRScanBenchmarks
         return frame;
     }
 
-    // The code drawn module by module, with a one-module margin, its top left at (170, 20), and noise over all.
-    private static byte[] SmallCode(string text, int pixelsPerModule, byte dark, byte light, byte table)
+    // The code drawn module by module, with a one-module margin, its top left at (left, top), and noise over all.
+    private static byte[] SmallCode(string text, int pixelsPerModule, byte dark, byte light, byte table, int left = 170, int top = 20)
     {
         byte[] frame = new byte[Width * Height * 4];
         Array.Fill(frame, table);
@@ -120,7 +136,7 @@ public class QRScanBenchmarks
             for (int x = 0; x < modules * pixelsPerModule; x++)
             {
                 bool isDark = code[((y / pixelsPerModule) * modules + x / pixelsPerModule) * 4] < 128;
-                int i = ((Height - 1 - 20 - y) * Width + 170 + x) * 4;
+                int i = ((Height - 1 - top - y) * Width + left + x) * 4;
                 frame[i] = frame[i + 1] = frame[i + 2] = isDark ? dark : light;
             }
         }

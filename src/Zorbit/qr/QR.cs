@@ -6,9 +6,11 @@ using ZXing;
 /// <summary>
 /// A QR scanner: shows the rear camera's picture in <see cref="cameraTexture"/>, tries to read a QR code
 /// made by <see cref="QRCode.BuildText"/> from it once a second, and reports each attempt to the callback
-/// given to <see cref="Open"/>: (true, the text) when a code was read, (false, "") when none was. A picture in
-/// which the first reading finds nothing is read again in ways that find faint, turned and light-on-dark codes
-/// before the attempt counts as finding none. A code that does not hold a packed text raises an error from
+/// given to <see cref="Open"/>: (true, the text) when a code was read, (false, "") when none was. The reading
+/// leaves out the bottom quarter of the picture. When it finds nothing, the attempt looks once more in one of
+/// four ways, the next one each second, which find faint (down to 40% contrast), tiny (1 px a module), turned
+/// and light-on-dark codes, and codes too big for the rows read (up to 20 px a module, the whole picture); a code
+/// only such a look reads is reported within four attempts. A code that does not hold a packed text raises an error from
 /// that frame's Update and is not reported, unless a callback for such codes is set with
 /// <see cref="OnForeignCode"/>.
 /// </summary>
@@ -160,10 +162,8 @@ public sealed class QR : Behaviour
         }
         int w = webCamTexture!.Width;
         int h = webCamTexture.Height;
-        // Rows run from the bottom up, so the quarter skipped is the bottom of the picture.
-        int q = h / 4;
-        ReadOnlySpan<byte> kept = webCamTexture.GetPixelData()[(q * w * 4)..];
-        Result? result = barcodeReader!.Decode(QRLuminance.FromTexturePixels(kept, w, h - q), w, h - q);
+        // The reader skips the bottom quarter in all but its look at the whole picture for codes too big for the rest.
+        Result? result = barcodeReader!.Decode(QRLuminance.FromTexturePixels(webCamTexture.GetPixelData(), w, h), w, h);
         if (result is null)
         {
             callback(false, "");

@@ -72,6 +72,45 @@ public static class QRPictures
         }
     }
 
+    /// <summary>
+    /// A 640 × 480 picture with <paramref name="code"/> (one pixel a module) drawn at <paramref name="pixelsPerModule"/>
+    /// pixels a module, its top left at (<paramref name="left"/>, <paramref name="top"/>), module edges on pixel
+    /// edges. Around it lies a grey table, or pixels of random grey when <paramref name="randomTable"/>; then
+    /// <paramref name="noise"/> grey levels of a camera's noise either way over all.
+    /// </summary>
+    public static ScreenImage Pasted(ScreenImage code, int pixelsPerModule, int left, int top, bool randomTable = false, int noise = 0, int seed = 7)
+    {
+        const int Width = 640, Height = 480;
+        var random = new Random(seed);
+        byte[] rgba = new byte[Width * Height * 4];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            byte grey = randomTable ? (byte)random.Next(256) : (byte)185;
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (grey, grey, grey, 255);
+        }
+        ReadOnlySpan<byte> modules = code.Pixels;
+        for (int y = Math.Max(0, -top); y < Math.Min(code.Height * pixelsPerModule, Height - top); y++)
+        {
+            for (int x = Math.Max(0, -left); x < Math.Min(code.Width * pixelsPerModule, Width - left); x++)
+            {
+                byte grey = modules[((y / pixelsPerModule) * code.Width + x / pixelsPerModule) * 4];
+                int i = ((top + y) * Width + left + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = grey;
+            }
+        }
+        if (noise > 0)
+        {
+            for (int i = 0; i < rgba.Length; i++)
+            {
+                if (i % 4 != 3)
+                {
+                    rgba[i] = (byte)Math.Clamp(rgba[i] + random.Next(-noise, noise + 1), 0, 255);
+                }
+            }
+        }
+        return new ScreenImage(Width, Height, rgba);
+    }
+
     /// <summary><paramref name="code"/> with its dark modules drawn as <paramref name="dark"/> and its light ones as <paramref name="light"/>.</summary>
     public static ScreenImage Toned(ScreenImage code, byte dark, byte light)
     {

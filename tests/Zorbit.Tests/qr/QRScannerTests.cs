@@ -72,7 +72,7 @@ public sealed class QRScannerTests : QRScannerTest
 
     [Theory]
     [MemberData(nameof(HardViews))]
-    public void Codes_the_library_alone_misses_are_read_by_a_later_look(string view, float pixelsPerModule, float degrees, byte dark, byte light, int noise)
+    public void Codes_the_library_alone_misses_are_read_by_a_later_look_within_four_scans(string view, float pixelsPerModule, float degrees, byte dark, byte light, int noise)
     {
         const string Text = "第 12 关: 3 星";
         StartPhone();
@@ -82,9 +82,67 @@ public sealed class QRScannerTests : QRScannerTest
         Assert.Null(QRPictures.ReadAsTheLibrary(frame, skippedBottomRows: frame.Height / 4));
 
         Scanner.Open(Record);
-        Run(1f);
+        Run(QRFrameReader.Turns);
 
-        Assert.True(Reports is [(true, Text, _)], $"{view}: {string.Join("; ", Reports)}");
+        AssertReadWithinTheTurns(Text, view);
+    }
+
+    // Module sizes 1 to 20 at full contrast and at 40% (140 on 240, on a table of 185), on a plain table, with a
+    // camera's noise, and on random pixels. The code is centred in the picture, so from 9 px a module on it
+    // reaches into the bottom quarter; a text of a 31-module code up to 15 px a module, of a 23-module one above.
+    public static TheoryData<int, byte, byte, string> ModuleSizes()
+    {
+        var sizes = new TheoryData<int, byte, byte, string>();
+        for (int pixels = 1; pixels <= 20; pixels++)
+        {
+            sizes.Add(pixels, 0, 255, "plain");
+            sizes.Add(pixels, 140, 240, "plain");
+            sizes.Add(pixels, 140, 240, "noisy");
+            if (pixels % 3 == 1)
+            {
+                sizes.Add(pixels, 0, 255, "random");
+            }
+        }
+        return sizes;
+    }
+
+    [Theory]
+    [MemberData(nameof(ModuleSizes))]
+    public void A_code_of_1_to_20_px_a_module_in_full_or_40_percent_contrast_is_read_within_four_scans(int pixelsPerModule, byte dark, byte light, string table)
+    {
+        string text = pixelsPerModule <= 15 ? "第 12 关: 3 星" : "7";
+        StartPhone();
+        ScreenImage code = QRPictures.Toned(QRPictures.Modules(text), dark, light);
+        int size = code.Width * pixelsPerModule;
+        QRPictures.Save(QRPictures.Pasted(code, pixelsPerModule, 320 - size / 2, 240 - size / 2, randomTable: table == "random", noise: table == "noisy" ? 6 : 0), CameraFile);
+
+        Scanner.Open(Record);
+        Run(QRFrameReader.Turns);
+
+        AssertReadWithinTheTurns(text, $"{pixelsPerModule} px a module, {dark}/{light}, {table}");
+    }
+
+    [Fact]
+    public void A_level_19_challenge_at_10_px_a_module_in_the_middle_of_the_picture_is_read_within_four_scans()
+    {
+        // Its 35 modules make 350 pixels: centred, the code reaches into the bottom quarter.
+        const string Text = "STARMATCH:19:1735839145:48210";
+        StartPhone();
+        ScreenImage code = QRPictures.Modules(Text);
+        QRPictures.Save(QRPictures.Pasted(code, 10, 320 - code.Width * 5, 240 - code.Width * 5, noise: 4), CameraFile);
+
+        Scanner.Open(Record);
+        Run(QRFrameReader.Turns);
+
+        AssertReadWithinTheTurns(Text, $"{code.Width} modules");
+    }
+
+    // Each scan reports the code or nothing, never another text, and one of the turns reads it.
+    void AssertReadWithinTheTurns(string text, string view)
+    {
+        Assert.Equal(QRFrameReader.Turns, Reports.Count);
+        Assert.True(Reports.All(r => r is (true, _, _) ? r.Text == text : r.Text == ""), $"{view}: {string.Join("; ", Reports)}");
+        Assert.True(Reports.Any(r => r.Ok), $"{view}: {string.Join("; ", Reports)}");
     }
 
     [Fact]
@@ -103,16 +161,17 @@ public sealed class QRScannerTests : QRScannerTest
     [Theory]
     [InlineData(365f, false)]
     [InlineData(245f, true)]
-    public void The_bottom_quarter_of_the_picture_is_not_read(float top, bool read)
+    public void The_bottom_quarter_of_the_picture_is_not_read_for_codes_that_fit_above_it(float top, bool read)
     {
         // Of 480 rows the bottom 120, from row 360 down, are skipped: a 110-pixel code from row 365 lies in
-        // them, one from row 245 ends above them.
+        // them, one from row 245 ends above them. Only the look at the whole picture, at a quarter of its size
+        // for codes too big for the rows above, sees the bottom rows, and this code is too small for it.
         StartPhone();
         ShowCode("bottom", new QRPictures.Placement(320, top + 55, 110));
         Scanner.Open(Record);
-        Run(1f);
+        Run(QRFrameReader.Turns);
 
-        Assert.Equal([(read, read ? "bottom" : "")], Reports.Select(r => (r.Ok, r.Text)));
+        Assert.Equal(Enumerable.Repeat((read, read ? "bottom" : ""), QRFrameReader.Turns), Reports.Select(r => (r.Ok, r.Text)));
     }
 
     [Fact]
