@@ -46,7 +46,7 @@ internal static partial class Bidi
     {
         if (paragraphLevel == 0 && !HasRightToLeft(types))
         {
-            // Nothing in the paragraph can run right to left: every level is the paragraph's.
+            // No right-to-left letter, Arabic digit or control: every level is the paragraph's.
             levels.Clear();
             return;
         }
@@ -57,7 +57,7 @@ internal static partial class Bidi
     {
         foreach (BidiClass type in types)
         {
-            if (type is BidiClass.R or BidiClass.AL or BidiClass.AN or BidiClass.RLE or BidiClass.RLO or BidiClass.RLI or BidiClass.FSI)
+            if (type is BidiClass.R or BidiClass.AL or BidiClass.AN or >= BidiClass.LRE and <= BidiClass.FSI)
             {
                 return true;
             }

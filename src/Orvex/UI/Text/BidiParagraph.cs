@@ -22,6 +22,7 @@ internal sealed partial class BidiParagraph
     int[] _runOfChar = new int[64];
     bool[] _claimed = new bool[64];
     int[] _sequence = new int[64];
+    byte[] _explicit = new byte[64];
     int _count;
 
     /// <summary>Fills <paramref name="levels"/> for a paragraph of <paramref name="codePoints"/> typed <paramref name="types"/>.</summary>
@@ -32,6 +33,8 @@ internal sealed partial class BidiParagraph
         types.CopyTo(_original);
         MatchIsolates(types);
         ExplicitLevels(types, levels, paragraphLevel);
+        // The bounds of a sequence compare explicit levels, not the ones earlier sequences resolve to.
+        levels.CopyTo(_explicit);
         int kept = 0;
         for (int i = 0; i < n; i++)
         {
@@ -48,14 +51,14 @@ internal sealed partial class BidiParagraph
             {
                 continue;
             }
-            int length = Sequence(r, runs, kept, levels);
-            byte level = levels[_sequence[0]];
+            int length = Sequence(r, runs, _explicit);
+            byte level = _explicit[_sequence[0]];
             int first = _sequence[0];
             int last = _sequence[length - 1];
             int before = _position[first] == 0 ? -1 : _kept[_position[first] - 1];
             int after = _position[last] + 1 == kept ? -1 : _kept[_position[last] + 1];
-            byte beforeLevel = before < 0 ? paragraphLevel : levels[before];
-            byte afterLevel = after < 0 || (IsIsolateInitiator(_original[last]) && _matchingPdi[last] < 0) ? paragraphLevel : levels[after];
+            byte beforeLevel = before < 0 ? paragraphLevel : _explicit[before];
+            byte afterLevel = after < 0 || (IsIsolateInitiator(_original[last]) && _matchingPdi[last] < 0) ? paragraphLevel : _explicit[after];
             BidiClass sos = Math.Max(level, beforeLevel) % 2 == 0 ? BidiClass.L : BidiClass.R;
             BidiClass eos = Math.Max(level, afterLevel) % 2 == 0 ? BidiClass.L : BidiClass.R;
             ResolveSequence(codePoints, types, levels, length, level, sos, eos);
@@ -86,6 +89,7 @@ internal sealed partial class BidiParagraph
         _runOfChar = new int[length];
         _claimed = new bool[length];
         _sequence = new int[length];
+        _explicit = new byte[length];
         GrowSequence(length);
     }
 
@@ -243,7 +247,7 @@ internal sealed partial class BidiParagraph
     /// <paramref name="run"/>: a run that ends with an isolate initiator continues with the run its matching
     /// PDI starts. The sequence's length.
     /// </summary>
-    int Sequence(int run, int runs, int kept, ReadOnlySpan<byte> levels)
+    int Sequence(int run, int runs, ReadOnlySpan<byte> levels)
     {
         int length = 0;
         while (true)
