@@ -93,6 +93,7 @@ public sealed class BidiTests : UITest
     [InlineData("<RLO>abc<PDF> d", TextDirection.Auto, "cba d")]
     [InlineData("<RLO>12 ab<PDF>", TextDirection.LeftToRight, "ba 21")]
     [InlineData("AB <LRO>CD<PDF>", TextDirection.Auto, "CD BA")]
+    [InlineData("A<LRE>B<PDF> 1 2", TextDirection.LeftToRight, "BA 1 2")]
     // Isolates; a first-strong isolate takes its direction from its first letter outside inner isolates.
     [InlineData("abc <RLI>DEF<PDI> ghi", TextDirection.Auto, "abc FED ghi")]
     [InlineData("x <FSI>ABC!<PDI> y", TextDirection.Auto, "x !CBA y")]
@@ -119,6 +120,8 @@ public sealed class BidiTests : UITest
     // A mark after a bracket follows the bracket's direction (not the letter after it).
     [InlineData("\u200EAB(CD)\u0301c", new byte[] { 0, 1, 1, 1, 1, 1, 1, 1, 0 })]
     [InlineData("e\u0301 (\u05D0\u05B8)", new byte[] { 0, 0, 0, 0, 1, 1, 0 })]
+    // An embedding raises left-to-right text to an even level; a control takes the level before it, the paragraph's at the line's end.
+    [InlineData("a<LRE>b<PDF>", new byte[] { 0, 0, 2, 0 })]
     public void Mixed_scripts_resolve_to_the_levels_of_the_rules(string line, byte[] levels)
     {
         int[] codePoints = Parse(line);
@@ -166,6 +169,24 @@ public sealed class BidiTests : UITest
     }
 
     static BidiClass[] Types(string line) => [.. Parse(line).Select(Bidi.ClassOf)];
+
+    [Fact]
+    public void Brackets_in_right_to_left_runs_are_drawn_mirrored()
+    {
+        TestFonts.UseWorldChain();
+        Text text = Box("Text", 0, 0, 2000, 100).SceneObject.AddComponent<Text>();
+        text.Font = TestFonts.Inter;
+        text.FontSize = 64;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.Value = "אב (גד) ab (cd)";
+        text.Arranged();
+        List<LayoutChar> glyphs = text.Layout.Chars;
+
+        Assert.Equal(glyphs[3].Face.GlyphFor(')'), glyphs[3].Glyph);
+        Assert.Equal(glyphs[6].Face.GlyphFor('('), glyphs[6].Glyph);
+        Assert.Equal(glyphs[11].Face.GlyphFor('('), glyphs[11].Glyph);
+        Assert.True(glyphs[6].X < glyphs[3].X, "the closing bracket shows left of the opening one");
+    }
 
     [Fact]
     public void Controls_take_no_room_draw_nothing_and_are_not_missing_characters()
