@@ -100,8 +100,8 @@ public sealed class BidiTests : UITest
     [InlineData("x <FSI>abc!<PDI> y", TextDirection.Auto, "x abc! y")]
     [InlineData("x <FSI><LRI>abc<PDI>DEF!<PDI>", TextDirection.Auto, "x !FEDabc")]
     [InlineData("<LRI>abc<PDI> DEF", TextDirection.Auto, "FED abc")]
-    [InlineData("Player ABC 5 points", TextDirection.Auto, "Player 5 CBA points")]
-    [InlineData("Player <FSI>ABC<PDI> 5 points", TextDirection.Auto, "Player CBA 5 points")]
+    [InlineData("player ABC 5 points", TextDirection.Auto, "player 5 CBA points")]
+    [InlineData("player <FSI>ABC<PDI> 5 points", TextDirection.Auto, "player CBA 5 points")]
     // Unmatched pops change nothing.
     [InlineData("<PDF>ab CD", TextDirection.Auto, "ab DC")]
     [InlineData("ab<PDI>CD", TextDirection.Auto, "abDC")]
