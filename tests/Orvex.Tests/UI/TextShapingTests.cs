@@ -179,14 +179,16 @@ public sealed class TextShapingTests : UITest
     public void Bidirectional_levels_follow_the_implicit_rules(string value, TextDirection direction, byte[] levels)
     {
         Span<BidiClass> types = stackalloc BidiClass[value.Length];
+        var codePoints = new int[value.Length];
         for (int i = 0; i < value.Length; i++)
         {
+            codePoints[i] = value[i];
             types[i] = Bidi.ClassOf(value[i]);
         }
         bool rightToLeft = direction == TextDirection.RightToLeft || (direction == TextDirection.Auto && Bidi.IsRightToLeft(types));
         var resolved = new byte[value.Length];
 
-        Bidi.Resolve(types, resolved, rightToLeft ? (byte)1 : (byte)0);
+        Bidi.Resolve(codePoints, types, resolved, rightToLeft ? (byte)1 : (byte)0);
 
         Assert.Equal(levels, resolved);
     }

@@ -57,4 +57,7 @@ internal struct LayoutChar
     public readonly bool IsLineBreak => CodePoint == '\n';
 
     public readonly bool IsRightToLeft => (Level & 1) != 0;
+
+    /// <summary>True for the bidi marks, embeddings, overrides and isolates, which steer the order and draw nothing.</summary>
+    public readonly bool IsBidiControl => CodePoint is 0x061C or 0x200E or 0x200F or >= 0x202A and <= 0x202E or >= 0x2066 and <= 0x2069;
 }

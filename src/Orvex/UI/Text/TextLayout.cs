@@ -16,6 +16,7 @@ internal sealed partial class TextLayout
     readonly List<LayoutChar> _source = new();
     int[] _order = new int[64];
     byte[] _lineLevels = new byte[64];
+    BidiClass[] _lineTypes = new BidiClass[64];
     FontFace? _ellipsisFace;
     ushort _ellipsisGlyph;
     float _ellipsisAdvance;
@@ -368,7 +369,7 @@ internal sealed partial class TextLayout
                 c.X = rect.X + pen;
                 c.PlacedAdvance = c.Advance * charSize;
                 Chars[i] = c;
-                if (!c.IsSpace)
+                if (!c.IsSpace && !c.IsBidiControl)
                 {
                     PlaceGlyph(c, c.Face, c.Glyph, i, rect.X, pen + c.OffsetX * charSize, baseline + c.OffsetY * charSize, charSize, pixelsPerUnit);
                 }
@@ -382,7 +383,7 @@ internal sealed partial class TextLayout
         GlyphAtlas.Shared.Commit();
     }
 
-    /// <summary>The line's glyphs in visual order, as offsets from its start; trailing spaces keep the paragraph's level.</summary>
+    /// <summary>The line's glyphs in visual order, as offsets from its start; tabs and trailing whitespace keep the paragraph's level.</summary>
     ReadOnlySpan<int> VisualOrder(in TextLine line)
     {
         int n = line.End - line.Start;
@@ -390,15 +391,15 @@ internal sealed partial class TextLayout
         {
             _order = new int[Math.Max(n, _order.Length * 2)];
             _lineLevels = new byte[_order.Length];
+            _lineTypes = new BidiClass[_order.Length];
         }
-        byte paragraph = line.RightToLeft ? (byte)1 : (byte)0;
-        bool trailing = true;
-        for (int k = n - 1; k >= 0; k--)
+        for (int k = 0; k < n; k++)
         {
             LayoutChar c = Chars[line.Start + k];
-            trailing &= c.IsSpace;
-            _lineLevels[k] = trailing ? paragraph : c.Level;
+            _lineLevels[k] = c.Level;
+            _lineTypes[k] = Bidi.ClassOf(c.CodePoint);
         }
+        Bidi.ResetWhitespace(_lineTypes.AsSpan(0, n), _lineLevels.AsSpan(0, n), line.RightToLeft ? (byte)1 : (byte)0);
         Bidi.Reorder(_lineLevels.AsSpan(0, n), _order.AsSpan(0, n));
         return _order.AsSpan(0, n);
     }

@@ -20,6 +20,7 @@ internal sealed class TextShaper
     int[] _unitOfChar = new int[64];
     bool[] _graphemeStart = new bool[64];
     BidiClass[] _types = new BidiClass[64];
+    int[] _codePoints = new int[64];
     byte[] _levels = new byte[64];
     bool[] _rightToLeft = new bool[64];
     Script[] _scripts = new Script[64];
@@ -41,12 +42,14 @@ internal sealed class TextShaper
         while (start < count)
         {
             LayoutChar first = source[start];
-            if (first.IsLineBreak || first.CodePoint == '\t')
+            if (first.IsLineBreak || first.CodePoint == '\t' || first.IsBidiControl)
             {
+                // Line breaks and bidi controls take no room and draw nothing; a tab is four spaces wide.
                 LayoutChar c = first;
                 c.Face = primary;
-                c.Glyph = c.IsLineBreak ? (ushort)0 : primary.GlyphFor(' ');
-                c.Advance = c.IsLineBreak ? 0f : primary.Advance(c.Glyph) * TabSpaces;
+                bool tab = c.CodePoint == '\t';
+                c.Glyph = tab ? primary.GlyphFor(' ') : (ushort)0;
+                c.Advance = tab ? primary.Advance(c.Glyph) * TabSpaces : 0f;
                 c.Level = _levels[start];
                 c.RightToLeftParagraph = _rightToLeft[start];
                 c.ClusterStart = true;
@@ -55,7 +58,7 @@ internal sealed class TextShaper
                 continue;
             }
             int end = start + 1;
-            while (end < count && !source[end].IsLineBreak && source[end].CodePoint != '\t'
+            while (end < count && !source[end].IsLineBreak && source[end].CodePoint != '\t' && !source[end].IsBidiControl
                 && _faces[end] == _faces[start] && _scripts[end] == _scripts[start] && _levels[end] == _levels[start])
             {
                 end++;
@@ -71,6 +74,7 @@ internal sealed class TextShaper
         Grow(ref _unitOfChar, count + 1);
         Grow(ref _graphemeStart, count);
         Grow(ref _types, count);
+        Grow(ref _codePoints, count);
         Grow(ref _levels, count);
         Grow(ref _rightToLeft, count);
         Grow(ref _scripts, count);
@@ -120,7 +124,8 @@ internal sealed class TextShaper
         int count = source.Count;
         for (int i = 0; i < count; i++)
         {
-            _types[i] = Bidi.ClassOf(source[i].CodePoint);
+            _codePoints[i] = source[i].CodePoint;
+            _types[i] = Bidi.ClassOf(_codePoints[i]);
         }
         int start = 0;
         while (start < count)
@@ -138,15 +143,7 @@ internal sealed class TextShaper
                 _ => Bidi.IsRightToLeft(types),
             };
             byte level = rightToLeft ? (byte)1 : (byte)0;
-            if (rightToLeft || types.IndexOfAny(BidiClass.R, BidiClass.AL, BidiClass.AN) >= 0)
-            {
-                Bidi.Resolve(types, _levels.AsSpan(start, end - start), level);
-            }
-            else
-            {
-                // Left to right with no right-to-left letter or Arabic digit: every level is 0.
-                _levels.AsSpan(start, end - start).Clear();
-            }
+            Bidi.Resolve(_codePoints.AsSpan(start, end - start), types, _levels.AsSpan(start, end - start), level);
             _rightToLeft.AsSpan(start, end - start).Fill(rightToLeft);
             if (end < count)
             {
@@ -202,6 +199,13 @@ internal sealed class TextShaper
                 end++;
             }
             FontFace face;
+            if (source[start].IsBidiControl)
+            {
+                // Drawn as nothing, so it leaves the faces around it as they are.
+                _faces[start] = previous ?? chain[0];
+                start = end;
+                continue;
+            }
             if (previous is not null && !previous.IsColor && _neutral[start] && Covers(previous, source, start, end))
             {
                 // Spaces and punctuation stay in the face around them, so runs of one script stay whole
@@ -289,8 +293,9 @@ internal sealed class TextShaper
         return true;
     }
 
-    /// <summary>Joiners, variation selectors and tag characters, which a font may shape without having a glyph for them.</summary>
-    static bool IsIgnorable(int c) => c is 0x200C or 0x200D or >= 0xFE00 and <= 0xFE0F or >= 0xE0020 and <= 0xE007F or >= 0xE0100 and <= 0xE01EF;
+    /// <summary>Joiners, bidi marks and controls, variation selectors and tag characters, which a font may shape without having a glyph for them.</summary>
+    static bool IsIgnorable(int c) => c is 0x061C or >= 0x200B and <= 0x200F or >= 0x202A and <= 0x202E or >= 0x2060 and <= 0x206F or 0xFEFF
+        or >= 0xFE00 and <= 0xFE0F or >= 0xE0020 and <= 0xE007F or >= 0xE0100 and <= 0xE01EF;
 
     void ShapeRun(List<LayoutChar> source, int start, int end, List<LayoutChar> glyphs)
     {
