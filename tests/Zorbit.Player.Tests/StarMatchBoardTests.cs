@@ -241,6 +241,32 @@ public sealed class StarMatchBoardTests : IDisposable
         Assert.Equal("1 true 1 kept", result);
     }
 
+    [Theory]
+    // Down to the bottom row and out in the same move.
+    [InlineData(new[] { "423", "i51", "112" }, 3, 3, 2, 3)]
+    // Down onto a blocked cell and out there.
+    [InlineData(new[] { "i4", "12", "15", "61", "#3" }, 4, 1, 4, 2)]
+    public void A_moon_that_falls_and_leaves_in_one_move_is_collected_and_not_among_the_fallen(string[] rows, int r1, int c1, int r2, int c2)
+    {
+        // The board screen moves every fallen tile's star; one for a moon already gone would stop the move halfway.
+        string cells = string.Join(", ", rows.Select(r => $"\"{r}\""));
+        var result = Run($$"""
+            local b = make({ {{cells}} }, 5)
+            local moon
+            for r = 1, b.height do for c = 1, b.width do
+              local t = b:tile(r, c)
+              if t and t.item then moon = t.id end
+            end end
+            local collected, fallen = 0, 0
+            for _, p in ipairs(assert(b:swap({{r1}}, {{c1}}, {{r2}}, {{c2}}))) do
+              for _, t in ipairs(p.collected) do if t.id == moon then collected = collected + 1 end end
+              for _, f in ipairs(p.fallen) do if f.id == moon then fallen = fallen + 1 end end
+            end
+            return string.format("collected %d, fallen %d", collected, fallen)
+            """);
+        Assert.Equal("collected 1, fallen 0", result);
+    }
+
     [Fact]
     public void Goals_count_the_kinds_cleared_the_crates_broken_the_moons_down_and_the_points()
     {

@@ -329,7 +329,8 @@ function Board:takeItems()
 end
 
 -- Lets the tiles fall and drop new ones in until no item is left on a bottom cell. Returns the tiles fallen (each
--- tile once, at its last place), the ones spawned, and the items collected on the way.
+-- tile once, at its last place; an item that left is not among them), the ones spawned, and the items collected on
+-- the way.
 function Board:collapse()
   local fallen, spawned, collected = {}, {}, {}
   self:settle(fallen, spawned)
@@ -349,6 +350,14 @@ function Board:collapse()
       if known then known.r = f.r else fallen[#fallen + 1] = f end
     end
     taken = self:takeItems()
+  end
+  -- An item that fell and left is no longer on the board: it is collected, not fallen.
+  if #collected > 0 then
+    local gone = {}
+    for _, t in ipairs(collected) do gone[t.id] = true end
+    for i = #fallen, 1, -1 do
+      if gone[fallen[i].id] then table.remove(fallen, i) end
+    end
   end
   return fallen, spawned, collected
 end
