@@ -1,17 +1,11 @@
-using System.Diagnostics;
 using Orvex;
 using Orvex.Ads;
 using Orvex.Android;
 using Orvex.Desktop;
 using Orvex.UI;
-using Orvex.Lua;
-using Orvex.Lua.Debugging;
 using Zorbit.Pack;
 using Zorbit.Player.Devices;
-using Zorbit.Player.Console;
-using Zorbit.Player.Debugging;
 using Zorbit.Player.Input;
-using Zorbit.Player.Profiling;
 using Zorbit.Player.Stats;
 
 namespace Zorbit.Player;
@@ -94,11 +88,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         RecordingAudioBackend? recording = null;
         Engine? engine = null;
         ProductWatch? watch = null;
-        DebugSession? debug = null;
-        TerminalRepl? repl = null;
-        ConsoleOverlay? console = null;
-        LuaProfiler? profiler = null;
-        Action<LuaEnvironment>? attach = null;
+        DeveloperTools? tools = null;
+        var reports = new RunReports(options, output, errors);
         string workingFolder = Environment.CurrentDirectory;
         try
         {
@@ -116,32 +107,8 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 audio = RaylibAudio.Open();
             }
             recording = options.AudioOutFile is { } audioOut ? StartRecording(audioOut, audio) : null;
-            DesktopWindow? shown = window;
-            if (options.DebugPort is { } port)
-            {
-                debug = new DebugSession(port, new SourceMap(product))
-                {
-                    KeepResponsive = shown is null ? null : shown.KeepResponsive,
-                    CloseRequested = shown is null ? null : () => shown.CloseRequested,
-                };
-                output.WriteLine($"Zorbit player: the debugger listens on 127.0.0.1:{debug.Port}{(options.DebugWait ? "; the game waits for it before its first script" : "")}.");
-            }
-            repl = options.Repl ? new TerminalRepl(System.Console.In, output) : null;
-            console = device.IsDevelopmentBuild ? new ConsoleOverlay(output) : null;
-            DebugSession? session = debug;
-            TerminalRepl? prompt = repl;
-            ConsoleOverlay? overlay = console;
-            attach = environment =>
-            {
-                if (options.ProfileFile is not null)
-                {
-                    profiler = LuaProfiler.Start(environment);
-                }
-                prompt?.Attach(environment);
-                overlay?.Attach(environment);
-                session?.Attach(environment, AppEngine.GetConfig("ZorbitSuite.Lua", "LuaPath", showLog: false), options.DebugWait);
-            };
-            ZorbitSuite.LuaModule.EnvironmentCreated += attach;
+            tools = new DeveloperTools(options, output);
+            tools.Open(product, device, window);
             ManualClock? fixedClock = options.FixedDeltaTime is null ? null : new ManualClock();
             ScriptedInput? scripted = script is null ? null : new ScriptedInput(script);
             IInputBackend?[] inputs = [window?.Input, scripted];
@@ -201,36 +168,23 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
                 watch = new ProductWatch(product, device, packed, games, output);
             }
             PlayerStats? stats = options.Stats ? PlayerStats.Start(engine, renderer, window?.Renderer, window is null ? output : null) : null;
-            bool played = RunFrames(engine, emulated, fixedClock, watch, logged, stats, () =>
+            bool played = new FrameLoop(options, output, errors).Run(engine, emulated, fixedClock, watch, logged, stats, reports, tools.BetweenFrames);
+            if (tools.StopProfiler() is { } profiler)
             {
-                session?.Poll();
-                prompt?.Poll();
-                overlay?.AfterFrame();
-            });
-            if (profiler is not null)
-            {
-                profiler.Stop();
-                WriteProfile(profiler);
+                reports.WriteProfile(profiler);
             }
             return played;
         }
         finally
         {
-            if (attach is not null)
-            {
-                ZorbitSuite.LuaModule.EnvironmentCreated -= attach;
-            }
-            debug?.Ended();
-            debug?.Dispose();
-            console?.Dispose();
+            tools?.Dispose();
             watch?.Dispose();
             engine?.Dispose();
             Resources.ClearContent();
             AssetBundle.UnloadAllAssetBundles(false);
             if (recording is not null)
             {
-                recording.Dispose();
-                output.WriteLine($"Zorbit player: wrote {recording.SecondsWritten.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s of sound into {recording.WavPath}; {recording.SoundsStarted} sounds started, listed in {recording.OnsetsPath}.");
+                reports.SoundRecorded(recording);
             }
             audio?.Dispose();
             window?.Dispose();
@@ -307,176 +261,6 @@ internal sealed class PlayerRun(PlayerOptions options, TextWriter output, TextWr
         else if (packed.Resources is { } file)
         {
             Resources.SetContentFolder(Path.GetDirectoryName(file)!);
-        }
-    }
-
-    void WriteProfile(LuaProfiler profiler)
-    {
-        var report = new ProfileReport(profiler.Stacks(), profiler.Interval);
-        string file = options.ProfileFile!;
-        try
-        {
-            report.Write(file);
-            output.WriteLine($"Zorbit player: the Lua profile ({profiler.SampleCount} samples) is in {file}.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Zorbit player: the Lua profile could not be written to {file}: {ex.Message}");
-        }
-        output.Write(report.Table());
-    }
-
-    bool RunFrames(Engine engine, EmulatedDevice device, ManualClock? fixedClock, ProductWatch? watch, LoggedErrors logged, PlayerStats? stats, Action betweenFrames)
-    {
-        DesktopWindow? window = device.Window;
-        int layoutFaults = 0;
-        int? limit = options.FrameLimit;
-        string pace = fixedClock is not null ? $"{options.FixedDeltaTime!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time a frame" : $"{options.FrameRate} fps on the real clock";
-        string length = limit is null ? "until the window closes" : $"for {limit} frames";
-        string model = options.DeviceModel is { } m ? $"{m.Name} screen {Orvex.Screen.Width}x{Orvex.Screen.Height}" : $"{Orvex.Screen.Width}x{Orvex.Screen.Height} screen";
-        output.WriteLine($"Zorbit player: {(window is null ? $"headless, {model}" : $"window {options.Window}, {model}")}, {pace}, {length}.");
-
-        InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
-        var summary = new FrameSummary();
-        var work = new Stopwatch();
-        var total = Stopwatch.StartNew();
-        double frameSeconds = 1.0 / options.FrameRate;
-        for (int i = 0; (limit is null || i < limit) && engine.IsRunning; i++)
-        {
-            int frame = Time.FrameCount + 1;
-            foreach (ScreenshotRequest shot in options.Screenshots)
-            {
-                if (shot.Frame == frame)
-                {
-                    ScreenCapture.CaptureScreenshot(shot.File);
-                }
-            }
-            if (fixedClock is not null)
-            {
-                fixedClock.Advance(options.FixedDeltaTime!.Value);
-            }
-            else if (window is null)
-            {
-                WaitUntil(total, i * frameSeconds);
-            }
-            watch?.PackIfChanged();
-            betweenFrames();
-            work.Restart();
-            if (window is not null)
-            {
-                window.RunFrame(engine);
-            }
-            else
-            {
-                engine.Frame();
-            }
-            work.Stop();
-            recorder?.Capture();
-            if (Time.FrameCount == frame)
-            {
-                if (options.CheckLayout)
-                {
-                    foreach (ScreenshotRequest shot in options.Screenshots)
-                    {
-                        if (shot.Frame == frame)
-                        {
-                            layoutFaults += device.CheckLayout($"at frame {frame} ({Path.GetFileName(shot.File)})");
-                        }
-                    }
-                }
-                device.TurnIfAsked();
-            }
-            stats?.AfterFrame(window?.LastFrameWork);
-            if (AppEngine.EngineInstance?.StartupFailure is { } failure)
-            {
-                throw new StartupException(failure);
-            }
-            if (i > 0 && Time.FrameCount == frame)
-            {
-                summary.Add(Time.UnscaledDeltaTime, window?.LastFrameWork.TotalSeconds ?? work.Elapsed.TotalSeconds);
-            }
-        }
-        int played = Time.FrameCount;
-        output.WriteLine(summary.Describe(played, total.Elapsed.TotalSeconds));
-        bool laidOut = true;
-        if (options.CheckLayout)
-        {
-            layoutFaults += device.CheckLayout($"at the end (frame {played})");
-            if (layoutFaults > 0)
-            {
-                errors.WriteLine($"Zorbit player: the layout check found {layoutFaults} {(layoutFaults == 1 ? "fault" : "faults")} (lines above).");
-                laidOut = false;
-            }
-        }
-        if (stats is not null)
-        {
-            output.WriteLine(stats.Summary());
-        }
-        bool recorded = recorder is null || SaveRecording(recorder, played);
-        bool written = true;
-        foreach (ScreenshotRequest shot in options.Screenshots)
-        {
-            if (shot.Frame > played)
-            {
-                errors.WriteLine($"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) was not taken: the run ended after frame {played}.");
-                written = false;
-            }
-            else if (logged.FirstMentioning($"'{shot.File}'") is { } failure)
-            {
-                errors.WriteLine($"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) failed: {failure}");
-                written = false;
-            }
-            else if (!File.Exists(shot.File))
-            {
-                errors.WriteLine($"Zorbit player: the screenshot of frame {shot.Frame} ({shot.File}) failed: no file was written.");
-                written = false;
-            }
-            else
-            {
-                output.WriteLine($"Zorbit player: screenshot of frame {shot.Frame}: {shot.File}");
-            }
-        }
-        return written && recorded && laidOut;
-    }
-
-    bool SaveRecording(InputRecorder recorder, int played)
-    {
-        string file = options.RecordFile!;
-        string pace = options.FixedDeltaTime is { } dt ? $"--fixed-dt {dt.ToString(System.Globalization.CultureInfo.InvariantCulture)}" : "the real clock";
-        string screen = options.DeviceModel is { } model ? $" showing a {model.Name} (--device-model {model.Name})" : "";
-        string comment = $"Recorded by the Zorbit player over {played} frames of a {options.Window} window{screen} on {pace}; play it with --input FILE and the same options.";
-        try
-        {
-            string? folder = Path.GetDirectoryName(file);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-            File.WriteAllText(file, recorder.Script(comment));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Zorbit player: the recording could not be written to {file}: {ex.Message}");
-            return false;
-        }
-        output.WriteLine($"Zorbit player: recorded {recorder.Count} input lines into {file}.");
-        if (options.FixedDeltaTime is null)
-        {
-            output.WriteLine("Zorbit player: the run was on the real clock, so a playback reaches the same frames but not the same game times; record with --fixed-dt for a run that repeats.");
-        }
-        return true;
-    }
-
-    static void WaitUntil(Stopwatch clock, double seconds)
-    {
-        double remaining = seconds - clock.Elapsed.TotalSeconds;
-        if (remaining > 0.002)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
-        }
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            Thread.SpinWait(50);
         }
     }
 }

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Orvex;
 using Orvex.Lua;
 using Orvex.Lua.Debugging;
-using Zorbit.Player.Console;
 
 namespace Zorbit.Player.Debugging;
 
@@ -13,7 +12,7 @@ namespace Zorbit.Player.Debugging;
 /// read or run Lua wait for the frame thread: between frames while the game runs, at once while it is stopped.
 /// While Lua is stopped the frame loop waits inside the stop and the window keeps answering the desktop.
 /// </summary>
-internal sealed class DebugSession : ILuaDebugListener, IDisposable
+internal sealed partial class DebugSession : ILuaDebugListener, IDisposable
 {
     static readonly TimeSpan s_pollInterval = TimeSpan.FromMilliseconds(15);
 
@@ -95,54 +94,6 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
 
     /// <summary>Tells the client the game ended.</summary>
     public void Ended() => _connection.Send(Event("terminated", null));
-
-    public LuaResume Stopped(LuaStop stop)
-    {
-        _stop = stop;
-        try
-        {
-            var body = new JsonObject
-            {
-                ["reason"] = stop.Reason switch
-                {
-                    LuaStopReason.Breakpoint => "breakpoint",
-                    LuaStopReason.Step => "step",
-                    LuaStopReason.Pause => "pause",
-                    _ => "exception",
-                },
-                ["threadId"] = stop.ThreadId,
-                ["allThreadsStopped"] = true,
-            };
-            if (stop.ErrorMessage is { } message)
-            {
-                body["description"] = stop.Reason == LuaStopReason.CaughtError ? "Lua error (caught)" : "Lua error";
-                body["text"] = message;
-            }
-            _connection.Send(Event("stopped", body));
-            while (_connection.IsConnected && !_quitAsked)
-            {
-                if (_frameRequests.TryTake(out JsonObject? request, s_pollInterval))
-                {
-                    if (Handle(request, stop) is { } resume)
-                    {
-                        return resume;
-                    }
-                    continue;
-                }
-                KeepResponsive?.Invoke();
-                if (CloseRequested?.Invoke() == true)
-                {
-                    Application.Quit();
-                    break;
-                }
-            }
-            return LuaResume.Continue;
-        }
-        finally
-        {
-            _stop = null;
-        }
-    }
 
     public void LogPoint(string chunkName, int line, string message)
     {
@@ -229,26 +180,6 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
 
     void OnDisconnected() => ForgetClient();
 
-    // A client that leaves takes its breakpoints with it, and the game goes on.
-    void ForgetClient()
-    {
-        lock (_gate)
-        {
-            foreach (string chunk in _chunks.Values)
-            {
-                _debugger?.SetBreakpoints(chunk, []);
-            }
-            _breakpoints.Clear();
-            _chunks.Clear();
-            _breakOnCaught = _breakOnUncaught = false;
-            if (_debugger is { } debugger)
-            {
-                debugger.BreakOnCaughtErrors = debugger.BreakOnUncaughtErrors = false;
-            }
-        }
-        _configured.Set();
-    }
-
     static JsonObject Capabilities() => new()
     {
         ["supportsConfigurationDoneRequest"] = true,
@@ -263,205 +194,6 @@ internal sealed class DebugSession : ILuaDebugListener, IDisposable
             new JsonObject { ["filter"] = "uncaught", ["label"] = "Uncaught Lua errors", ["default"] = true },
             new JsonObject { ["filter"] = "caught", ["label"] = "Lua errors a pcall catches", ["default"] = false }),
     };
-
-    JsonObject SetBreakpoints(JsonObject arguments)
-    {
-        string path = (string?)arguments["source"]?["path"] ?? throw new FormatException("setBreakpoints needs source.path.");
-        var list = new List<LuaBreakpoint>();
-        foreach (JsonNode? node in arguments["breakpoints"] as JsonArray ?? [])
-        {
-            list.Add(new LuaBreakpoint((int?)node?["line"] ?? 0, (string?)node?["condition"], (string?)node?["hitCondition"], (string?)node?["logMessage"]));
-        }
-        bool verified;
-        lock (_gate)
-        {
-            _breakpoints[path] = list;
-            // Until the game has read where its scripts are, a Lua file is taken at its word.
-            verified = _sources.IsReady ? Apply(path, list) : path.EndsWith(".lua", StringComparison.OrdinalIgnoreCase);
-        }
-        var answers = new JsonArray();
-        foreach (LuaBreakpoint breakpoint in list)
-        {
-            var answer = new JsonObject { ["verified"] = verified, ["line"] = breakpoint.Line };
-            if (!verified)
-            {
-                answer["message"] = $"{path} is not a script of the product: breakpoints go in files under the scripts folder.";
-            }
-            answers.Add(answer);
-        }
-        return new JsonObject { ["breakpoints"] = answers };
-    }
-
-    // Under the gate, with the scripts folder known: the file's breakpoints go to its chunk.
-    bool Apply(string file, IReadOnlyList<LuaBreakpoint> list)
-    {
-        if (_sources.ChunkOf(file) is not { } chunk)
-        {
-            return false;
-        }
-        _chunks[file] = chunk;
-        _debugger?.SetBreakpoints(chunk, list);
-        return true;
-    }
-
-    void SetErrorFilters(JsonObject arguments)
-    {
-        var filters = (arguments["filters"] as JsonArray ?? []).Select(static f => (string?)f).ToHashSet();
-        lock (_gate)
-        {
-            _breakOnCaught = filters.Contains("caught");
-            _breakOnUncaught = filters.Contains("uncaught");
-            if (_debugger is { } debugger)
-            {
-                debugger.BreakOnCaughtErrors = _breakOnCaught;
-                debugger.BreakOnUncaughtErrors = _breakOnUncaught;
-            }
-        }
-    }
-
-    // The frame thread; stop is null while the game runs. A step or continue returns how Lua goes on.
-    LuaResume? Handle(JsonObject request, LuaStop? stop)
-    {
-        string command = (string?)request["command"] ?? "";
-        JsonObject arguments = request["arguments"] as JsonObject ?? [];
-        try
-        {
-            switch (command)
-            {
-                case "continue":
-                    Respond(request, new JsonObject { ["allThreadsContinued"] = true });
-                    return LuaResume.Continue;
-                case "next":
-                    Respond(request, null);
-                    return LuaResume.StepOver;
-                case "stepIn":
-                    Respond(request, null);
-                    return LuaResume.StepIn;
-                case "stepOut":
-                    Respond(request, null);
-                    return LuaResume.StepOut;
-                case "evaluate":
-                    Respond(request, Evaluate(arguments, stop));
-                    return null;
-            }
-            if (stop is null)
-            {
-                Fail(request, $"'{command}' needs the game stopped in the debugger.");
-                return null;
-            }
-            JsonObject? body = command switch
-            {
-                "threads" => new JsonObject
-                {
-                    ["threads"] = new JsonArray(stop.Threads().Select(static t => (JsonNode)new JsonObject { ["id"] = t.Id, ["name"] = t.Name }).ToArray()),
-                },
-                "stackTrace" => StackTrace(arguments, stop),
-                "scopes" => Scopes(arguments, stop),
-                "variables" => new JsonObject { ["variables"] = Variables(stop.Variables((int?)arguments["variablesReference"] ?? 0)) },
-                "setVariable" => SetVariable(arguments, stop),
-                "exceptionInfo" => new JsonObject
-                {
-                    ["exceptionId"] = "Lua error",
-                    ["description"] = stop.ErrorMessage ?? "",
-                    ["breakMode"] = stop.Reason == LuaStopReason.CaughtError ? "always" : "unhandled",
-                },
-                _ => throw new NotSupportedException($"The request '{command}' is not supported."),
-            };
-            Respond(request, body);
-        }
-        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
-        {
-            Fail(request, ex.Message);
-        }
-        return null;
-    }
-
-    JsonObject StackTrace(JsonObject arguments, LuaStop stop)
-    {
-        IReadOnlyList<LuaStackFrame> frames = stop.Frames((int?)arguments["threadId"] ?? stop.ThreadId);
-        int start = Math.Max(0, (int?)arguments["startFrame"] ?? 0);
-        int levels = (int?)arguments["levels"] is { } n && n > 0 ? n : frames.Count;
-        var list = new JsonArray();
-        foreach (LuaStackFrame frame in frames.Skip(start).Take(levels))
-        {
-            var item = new JsonObject { ["id"] = frame.Id, ["name"] = frame.Name, ["line"] = frame.Line, ["column"] = 1 };
-            if (_sources.FileOf(frame.ChunkName) is { } file)
-            {
-                item["source"] = new JsonObject { ["name"] = Path.GetFileName(file), ["path"] = file };
-            }
-            else
-            {
-                item["presentationHint"] = "subtle";
-            }
-            list.Add(item);
-        }
-        return new JsonObject { ["stackFrames"] = list, ["totalFrames"] = frames.Count };
-    }
-
-    static JsonObject Scopes(JsonObject arguments, LuaStop stop)
-    {
-        LuaScopes scopes = stop.Scopes((int?)arguments["frameId"] ?? throw new FormatException("scopes needs a frameId."));
-        return new JsonObject
-        {
-            ["scopes"] = new JsonArray(
-                Scope("Locals", scopes.Locals, "locals", false),
-                Scope("Upvalues", scopes.Upvalues, null, false),
-                Scope("Globals", scopes.Globals, null, true)),
-        };
-    }
-
-    static JsonObject Scope(string name, int reference, string? hint, bool expensive)
-    {
-        var scope = new JsonObject { ["name"] = name, ["variablesReference"] = reference, ["expensive"] = expensive };
-        if (hint is not null)
-        {
-            scope["presentationHint"] = hint;
-        }
-        return scope;
-    }
-
-    static JsonArray Variables(IReadOnlyList<LuaDebugValue> values) =>
-        new(values.Select(static v => (JsonNode)new JsonObject
-        {
-            ["name"] = v.Name,
-            ["value"] = v.Value,
-            ["type"] = v.Type,
-            ["variablesReference"] = v.Reference,
-        }).ToArray());
-
-    JsonObject Evaluate(JsonObject arguments, LuaStop? stop)
-    {
-        string expression = (string?)arguments["expression"] ?? "";
-        if (stop is not null)
-        {
-            LuaEvaluation result = stop.Evaluate(expression, (int?)arguments["frameId"]);
-            if (!result.Succeeded)
-            {
-                throw new InvalidOperationException(result.Value.Value);
-            }
-            return new JsonObject { ["result"] = result.Value.Value, ["type"] = result.Value.Type, ["variablesReference"] = result.Value.Reference };
-        }
-        if (_environment is null)
-        {
-            throw new InvalidOperationException("The game's Lua environment does not exist yet.");
-        }
-        (bool succeeded, string text) = LuaPrompt.Run(_environment, expression);
-        if (!succeeded)
-        {
-            throw new InvalidOperationException(text);
-        }
-        return new JsonObject { ["result"] = text, ["variablesReference"] = 0 };
-    }
-
-    static JsonObject SetVariable(JsonObject arguments, LuaStop stop)
-    {
-        LuaEvaluation result = stop.SetVariable((int?)arguments["variablesReference"] ?? 0, (string?)arguments["name"] ?? "", (string?)arguments["value"] ?? "nil");
-        if (!result.Succeeded)
-        {
-            throw new InvalidOperationException(result.Value.Value);
-        }
-        return new JsonObject { ["value"] = result.Value.Value, ["type"] = result.Value.Type, ["variablesReference"] = result.Value.Reference };
-    }
 
     void Respond(JsonObject request, JsonObject? body)
     {
