@@ -29,7 +29,7 @@ public sealed partial class StarMatchLayoutTests : IDisposable
     {
         (string model, double width, double height, double top, double bottom) = Shape(line);
         // The game's canvases fit their 720 x 1280 design into the screen: Play is 13 units over the middle of the
-        // safe area, and level 1's card 280 units under its top, a little right of the middle.
+        // safe area, and level 1's node 280 units under its top, a little right of the middle.
         double scale = Math.Min(width / 720, height / 1280);
         string input = Path.Combine(_root, "input.txt");
         File.WriteAllLines(input, [

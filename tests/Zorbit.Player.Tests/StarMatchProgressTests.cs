@@ -34,12 +34,12 @@ public sealed class StarMatchProgressTests : IDisposable
         StarMatchShots.Keep(mapShot, "map-after-restart");
         using SKBitmap map = SKBitmap.Decode(mapShot);
         // Level 1's first star is lit and level 2 shows its number, not a lock; level 3 is still locked.
-        Assert.True(StarMatchShots.IsGold(map.GetPixel(193, 191)), $"{map.GetPixel(193, 191)}");
-        Assert.False(StarMatchShots.IsGold(map.GetPixel(200, 278)), $"{map.GetPixel(200, 278)}");
-        Assert.NotEqual(Badge(map, 146, 262), Badge(map, 123, 350));
+        Assert.True(StarMatchShots.IsGold(map.GetPixel(200, 206)), $"{map.GetPixel(200, 206)}");
+        Assert.False(StarMatchShots.IsGold(map.GetPixel(300, 344)), $"{map.GetPixel(300, 344)}");
+        Assert.NotEqual(Badge(map, 325, 306), Badge(map, 225, 444));
     }
 
-    // The pixels of a level's round badge, where the number or the lock is drawn.
+    // The pixels of a level's round node, where the number or the lock is drawn.
     static string Badge(SKBitmap screen, int x, int y)
     {
         var pixels = new System.Text.StringBuilder();

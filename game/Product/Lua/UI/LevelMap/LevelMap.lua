@@ -9,14 +9,24 @@ local Vector2 = Orvex.Vector2
 local LevelMap = {}
 LevelMap.__index = LevelMap
 
-local Swing = 70
--- A row's height and the gap to the next, and how far a card's middle is right of its badge.
-local RowStep = 140
-local BadgeInCard = 194
+-- How far the path swings out from the middle, a row's height and how high in its row a node sits.
+local Swing = 160
+local RowStep = 220
+local NodeY = 50
+local NodeRadius = 65
+-- How far from a node's middle its best score is written, on the side the path leaves free.
+local BestOut = 135
 
--- Where level n's badge is across the map.
-local function badgeX(n)
-  return math.sin(n * 0.9) * Swing - BadgeInCard
+-- Where level n's node is across the map: centre, right, centre, left, and again.
+local function nodeX(n)
+  return Swing * math.floor(math.sin((n - 1) * math.pi / 2) + 0.5)
+end
+
+-- The side (-1 or 1) of level n's node that no path runs past.
+local function freeSide(n)
+  local x = nodeX(n)
+  if x ~= 0 then return x > 0 and 1 or -1 end
+  return nodeX(n + 1) > 0 and -1 or 1
 end
 
 local function windows() return Zorbit.UI.UIModule.Instance end
@@ -50,55 +60,67 @@ function LevelMap:row(item)
   local id = item.RectNode.SceneObject.InstanceId
   local row = self.rows[id]
   if row then return row end
-  local card = item.RectNode:Find("Card")
+  local node = item.RectNode:Find("Node")
   row = {
-    card = card,
-    image = card:GetComponent("Orvex.UI.Image"),
-    number = card:Find("Badge/Number"):GetComponent("Orvex.UI.Text"),
-    lock = card:Find("Badge/Lock").SceneObject,
-    name = card:Find("Name"):GetComponent("Orvex.UI.Text"),
-    best = card:Find("Best"):GetComponent("Orvex.UI.Text"),
+    node = node,
+    image = node:GetComponent("Orvex.UI.Image"),
+    ring = item.RectNode:Find("Ring"),
+    number = node:Find("Number"):GetComponent("Orvex.UI.Text"),
+    lock = node:Find("Lock").SceneObject,
+    starsBox = node:Find("Stars").SceneObject,
+    best = item.RectNode:Find("Best"),
     stars = {},
     dots = {},
   }
+  row.bestText = row.best:GetComponent("Orvex.UI.Text")
   for i = 1, 3 do row.dots[i] = item.RectNode:Find("Dot" .. i) end
-  for i = 1, 3 do row.stars[i] = card:Find("Stars/Star" .. i):GetComponent("Orvex.UI.Image") end
-  Window.onClick(card:GetComponent("Orvex.UI.Button"), function() self:choose(row.level) end)
+  for i = 1, 3 do row.stars[i] = node:Find("Stars/Star" .. i):GetComponent("Orvex.UI.Image") end
+  Window.onClick(node:GetComponent("Orvex.UI.Button"), function() self:choose(row.level) end)
   self.rows[id] = row
   return row
 end
+
+local Open = Orvex.Color.New(0.42, 0.55, 1, 1)
+local Done = Orvex.Color.New(0.35, 0.78, 0.55, 1)
+local Current = Orvex.Color.New(1, 0.62, 0.3, 1)
+local Locked = Orvex.Color.New(0.5, 0.5, 0.6, 1)
+local White = Orvex.Color.New(1, 1, 1, 1)
+local Grey = Orvex.Color.New(0.78, 0.78, 0.86, 1)
 
 function LevelMap:fill(list, n)
   local item = list:NewItem("Row")
   local row = self:row(item)
   local open = self.open or Progress.open()
-  local level = Levels.get(n)
   local locked = n > open
+  local x, nextX = nodeX(n), nodeX(n + 1)
   row.level = n
-  -- The path winds from side to side, its dots leading from this level's badge down to the next one's.
-  row.card.AnchoredPosition = Vector2.New(badgeX(n) + BadgeInCard, 0)
+  row.node.AnchoredPosition = Vector2.New(x, NodeY)
+  row.ring.AnchoredPosition = Vector2.New(x, NodeY)
+  -- The dots run between the two nodes' rims, down to the next row's node.
+  local dx, dy = nextX - x, -RowStep
+  local rim = NodeRadius / math.sqrt(dx * dx + dy * dy)
   for i, dot in ipairs(row.dots) do
-    local f = i / 4
+    local f = rim + (1 - 2 * rim) * i / 4
     dot.SceneObject:SetActive(n < Levels.Count)
-    dot.AnchoredPosition = Vector2.New(badgeX(n) + (badgeX(n + 1) - badgeX(n)) * f, -RowStep * f)
+    dot.AnchoredPosition = Vector2.New(x + dx * f, NodeY + dy * f)
   end
   row.number.Value = tostring(n)
-  row.number.Color = locked and Orvex.Color.New(0.75, 0.75, 0.85, 1) or Orvex.Color.New(1, 1, 1, 1)
+  row.number.Color = locked and Grey or White
   row.lock:SetActive(locked)
-  -- The level to play next breathes, so the player sees where they are.
-  local badge = row.number.SceneObject.Node.Parent
-  Orvex.Tweening.Tweens.Kill(badge, false)
-  badge.LocalScale = Orvex.Vector3.New(1, 1, 1)
+  row.image.Color = locked and Locked or (n == open and Current or (Progress.stars(n) > 0 and Done or Open))
+  -- The level to play next wears a ring that breathes, so the player sees where they are.
+  Orvex.Tweening.Tweens.Kill(row.ring, false)
+  row.ring.LocalScale = Orvex.Vector3.New(1, 1, 1)
+  row.ring.SceneObject:SetActive(n == open)
   if n == open then
-    Orvex.Tweening.Tweens.Scale(badge, 1.12, 0.5):SetLoops(-1, Orvex.Tweening.LoopType.Yoyo):SetEase(Orvex.Tweening.Ease.InOutSine)
+    Orvex.Tweening.Tweens.Scale(row.ring, 1.06, 0.6):SetLoops(-1, Orvex.Tweening.LoopType.Yoyo):SetEase(Orvex.Tweening.Ease.InOutSine)
   end
-  row.name.Value = level.name
+  row.starsBox:SetActive(not locked)
   local stars = Progress.stars(n)
   for i = 1, 3 do row.stars[i].Sprite = i <= stars and self.lit or self.dim end
   local best = Progress.best(n)
-  row.best.Value = best > 0 and ("Best " .. best) or ""
-  row.image.Color = locked and Orvex.Color.New(0.6, 0.6, 0.7, 0.8)
-    or (n == open and Orvex.Color.New(1, 0.95, 0.7, 1) or Orvex.Color.New(1, 1, 1, 1))
+  row.bestText.Value = best > 0 and ("Best\n" .. best) or ""
+  row.best.AnchoredPosition = Vector2.New(x + freeSide(n) * BestOut, NodeY)
   return item
 end
 
